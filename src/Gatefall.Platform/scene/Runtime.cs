@@ -1,0 +1,140 @@
+namespace Gatefall.Platform;
+
+/// <summary>
+/// The headless scene runtime: owns the live objects, the clocks, the timed sequences and the systems,
+/// and runs the frame loop. The desktop host and the headless simulator drive the same loop.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Frame(float)"/>), in this order:
+/// <list type="number">
+/// <item>clocks advance (the real delta is capped at <see cref="GameTime.MaximumDeltaTime"/>, then scaled); systems' BeginFrame (input snapshot);</item>
+/// <item>pending Start hooks;</item>
+/// <item>physics steps while the accumulator holds a fixed delta: each runs pending Starts, FixedUpdate hooks, then the systems' FixedStep
+/// (the physics step and its trigger hooks);</item>
+/// <item>pending Starts, then Update hooks;</item>
+/// <item>delayed invocations and delayed destructions, then timed sequences resume;</item>
+/// <item>systems' Update (tweens, animation, particles);</item>
+/// <item>LateUpdate hooks, then systems' LateUpdate;</item>
+/// <item>sequences waiting for the end of the frame;</item>
+/// <item>deferred destructions (destroy hooks run now) and a pending scene load, repeated until none is left; systems' EndFrame.</item>
+/// </list>
+/// Main thread only. The runtime that was created or made current last on a thread is <see cref="Current"/>.
+/// </remarks>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<IRuntimeSystem> _systems = new();
+    private double _lastClock;
+    private double _accumulator;
+
+    public Runtime(IClock? clock = null)
+    {
+        Clock = clock ?? new StopwatchClock();
+        _lastClock = Clock.Seconds;
+        Coroutines = new CoroutineScheduler(Time);
+        Invokes = new InvokeScheduler(Time);
+        MakeCurrent();
+    }
+
+    public static Runtime? Current => _current;
+
+    public static Runtime RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No runtime is current on this thread.");
+
+    public void MakeCurrent() => _current = this;
+
+    public GameTime Time { get; } = new();
+    public IClock Clock { get; }
+
+    /// <summary>When set, an exception thrown by a hook is rethrown after being logged (tests use it).</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    internal CoroutineScheduler Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public int RunningSequences => Coroutines.Count;
+
+    /// <summary>Adds a system to the loop; returns it for chaining.</summary>
+    public T AddSystem<T>(T system) where T : IRuntimeSystem
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public T RequireSystem<T>() where T : class =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"The runtime has no {typeof(T).Name}.");
+
+    internal void AdoptRoot(GameObject obj)
+    {
+        obj.Runtime = this;
+        _roots.Add(obj);
+        obj.RecomputeActive();
+    }
+
+    internal void AddRoot(GameObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal int RootIndex(GameObject obj) => _roots.IndexOf(obj);
+
+    /// <summary>Every live object of the scene whose components include a <typeparamref name="T"/>, active ones only unless asked.</summary>
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray()) r.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var all = FindObjectsOfType<T>(includeInactive);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    /// <summary>Finds an active root or descendant by name (first match, depth-first).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            if (r.Name == name) return r;
+            var t = r.Transform.FindDeep(name);
+            if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Tells every behaviour that overrides it that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var b in FindObjectsOfType<Behaviour>())
+            if ((b.Hooks & HookMask.Pause) != 0) SafeCall(b, paused ? "OnApplicationPause(true)" : "OnApplicationPause(false)", () => b.OnApplicationPause(paused));
+    }
+
+    internal void SafeCall(Component c, string hook, Action call)
+    {
+        try { call(); }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {c} threw: {e}");
+            if (RethrowHookExceptions) throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _roots.ToArray()) DestroyNow(r);
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        _systems.Clear();
+        if (_current == this) _current = null;
+    }
+}
