@@ -1,0 +1,9 @@
+using System.CommandLine;
+
+namespace Gatefall.Desktop.Cli;
+
+/// <summary>One subcommand of `gatefall bench`; found by reflection like the top-level commands.</summary>
+public interface IBenchmark
+{
+    Command Build();
+}
