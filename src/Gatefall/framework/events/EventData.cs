@@ -1,0 +1,6 @@
+namespace Gatefall.Framework;
+
+/// <summary>Base of event payloads.</summary>
+public class EventData
+{
+}

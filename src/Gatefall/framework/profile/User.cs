@@ -1,0 +1,111 @@
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Framework;
+
+/// <summary>
+/// The player profile: coins, the level reached, the sound and vibration switches, the best score and a
+/// few counters, each bound to its own store key. Built once per run through <see cref="Game.User"/>.
+/// </summary>
+/// <remarks>
+/// Main thread only. Several attributes ("Keys", "Points", "ChestSkinPassed", "UserName", "PlayCount",
+/// "NoAds", "IsNeedTutorials", "Score", "HintNum", "Hint1List", "Hint2List") are kept in the store with
+/// their defaults although no feature reads them, so a profile written by any build keeps every key.
+/// </remarks>
+public sealed class User
+{
+    public readonly IntAttrValue Keys;
+    public readonly IntAttrValue Coins;
+    public readonly IntAttrValue Points;
+    public readonly IntAttrValue SkinRewardToPlayed;
+    public readonly IntAttrValue ChestSkinPassed;
+    public readonly StringAttrValue Name;
+    public readonly IntAttrValue PlayCount;
+    public readonly BoolAttrValue IsNoAds;
+    public readonly BoolAttrValue IsNeedTutorials;
+    public readonly BoolAttrValue VibratorEnable;
+    public readonly BoolAttrValue SoundEnable;
+    public readonly IntAttrValue Score;
+    /// <summary>The best score, a decimal integer held as text.</summary>
+    public readonly StringAttrValue BestScore;
+    public readonly IntAttrValue LastSkinRewardLevel;
+    /// <summary>The last level whose first start was reported.</summary>
+    public readonly IntAttrValue LevelPlayNew;
+    /// <summary>The last level whose first failure was reported.</summary>
+    public readonly IntAttrValue LevelFailNew;
+    public readonly IntAttrValue HintNum;
+    public readonly IntListAttrValue Hint1List;
+    public readonly IntListAttrValue Hint2List;
+
+    private int levelNum;
+
+    /// <summary>Level attempts started in this run; never stored.</summary>
+    public int CurrentPlayCount;
+
+    private User()
+    {
+        Keys = new IntAttrValue(AttrName.Keys, 0);
+        Coins = new IntAttrValue(AttrName.Coins, 0);
+        Points = new IntAttrValue(AttrName.Points, 0);
+        SkinRewardToPlayed = new IntAttrValue(AttrName.SkinRewardToPlayed, -1);
+        ChestSkinPassed = new IntAttrValue(AttrName.ChestSkinPassed, 100);
+        Name = new StringAttrValue(AttrName.UserName, "");
+        PlayCount = new IntAttrValue(AttrName.PlayCount, 0);
+        IsNoAds = new BoolAttrValue(AttrName.NoAds, false);
+        IsNeedTutorials = new BoolAttrValue(AttrName.IsNeedTutorials, true);
+        VibratorEnable = new BoolAttrValue(AttrName.VibratorEnable, true);
+        SoundEnable = new BoolAttrValue(AttrName.SoundEnable, true);
+        Score = new IntAttrValue(AttrName.Score, 0);
+        BestScore = new StringAttrValue(AttrName.BestScore, 0.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        LastSkinRewardLevel = new IntAttrValue(AttrName.LastSkinRewardLevel, 0);
+        LevelPlayNew = new IntAttrValue("LevelPlayNew", 0);
+        LevelFailNew = new IntAttrValue("LevelFailNew", 0);
+        HintNum = new IntAttrValue("HintNum", 3);
+        Hint1List = new IntListAttrValue("Hint1List", "");
+        Hint2List = new IntListAttrValue("Hint2List", "");
+        Init();
+    }
+
+    /// <summary>
+    /// The number of the level the player has reached (levels count from 1; every level below it is
+    /// passed). Writing stores "LevelNum" at once and notifies nobody.
+    /// </summary>
+    public int LevelNum
+    {
+        get => levelNum;
+        set
+        {
+            levelNum = value;
+            Preferences.SetInt(AttrName.LevelNum, value);
+        }
+    }
+
+    /// <summary>
+    /// Loads every attribute from the store and writes it back; the hint lists lose repeated entries.
+    /// Runs once at construction; the game controller runs it again when it is created.
+    /// </summary>
+    public void Init()
+    {
+        Keys.Init();
+        Coins.Init();
+        Points.Init();
+        SkinRewardToPlayed.Init();
+        ChestSkinPassed.Init();
+        Name.Init();
+        PlayCount.Init();
+        IsNoAds.Init();
+        HintNum.Init();
+        Hint1List.Init();
+        Hint2List.Init();
+        Hint1List.RemoveDuplicate();
+        Hint2List.RemoveDuplicate();
+        LastSkinRewardLevel.Init();
+        Score.Init();
+        BestScore.Init();
+        IsNeedTutorials.Init();
+        VibratorEnable.Init();
+        SoundEnable.Init();
+        LevelNum = Preferences.GetInt(AttrName.LevelNum, 1);
+        LevelPlayNew.Init();
+        LevelFailNew.Init();
+    }
+}
