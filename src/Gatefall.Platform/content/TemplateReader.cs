@@ -63,14 +63,14 @@ internal sealed class TemplateReader
         string? name = null;
         string? template = null;
         if (json.TryGetProperty("name", out var n))
-            name = n.ValueKind == JsonValueKind.String ? n.GetString() : throw Fail(parent, Child(parent, defaultName), "name", $"wrong value type: expected a string, got {ValueReaders.Describe(n)}");
+            name = n.ValueKind == JsonValueKind.String ? n.GetString() : throw Fail(Child(parent, defaultName), "name", $"wrong value type: expected a string, got {ValueReaders.Describe(n)}");
         if (json.TryGetProperty("template", out var t))
-            template = t.ValueKind == JsonValueKind.String ? t.GetString() : throw Fail(parent, Child(parent, name ?? defaultName), "template", $"wrong value type: expected a resource path, got {ValueReaders.Describe(t)}");
+            template = t.ValueKind == JsonValueKind.String ? t.GetString() : throw Fail(Child(parent, name ?? defaultName), "template", $"wrong value type: expected a resource path, got {ValueReaders.Describe(t)}");
 
         GameObject obj;
         if (template is not null)
         {
-            obj = Runtime.CloneDetached(Nested(parent, name ?? template, template));
+            obj = Runtime.CloneDetached(Nested(parent, name ?? template[(template.LastIndexOf('/') + 1)..], template));
             if (name is not null) obj.Name = name;
         }
         else
@@ -198,11 +198,11 @@ internal sealed class TemplateReader
         }
         catch (ResourceMissingException)
         {
-            throw Fail(parent, Child(parent, name), "template", $"unknown template '{path}'");
+            throw Fail(Child(parent, name), "template", $"unknown template '{path}'");
         }
         catch (ContentException e)
         {
-            throw Fail(parent, Child(parent, name), "template", $"template '{path}' could not be loaded: {e.Message}");
+            throw Fail(Child(parent, name), "template", $"template '{path}' could not be loaded: {e.Message}");
         }
     }
 
@@ -263,8 +263,6 @@ internal sealed class TemplateReader
     private string Describe(GameObject obj) => ObjectPaths.Describe(obj, obj.Transform.Root.GameObject);
 
     private ContentException Fail(GameObject obj, string? field, string problem) => Fail(Describe(obj), field, problem);
-
-    private ContentException Fail(GameObject? parent, string path, string? field, string problem) => Fail(path, field, problem);
 
     private ContentException Fail(string path, string? field, string problem)
     {
