@@ -16,6 +16,8 @@ public sealed class ResourceStore
     private readonly Dictionary<(string Path, Type Type), object?> _cache = new();
     private readonly HashSet<(string Path, Type Type)> _loading = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    // A broken file stays broken until the cache is cleared: later requests get the same error without parsing again.
+    private readonly Dictionary<(string Path, Type Type), ContentException> _failed = new();
 
     public ResourceStore(params IResourceFileProvider[] providers) => _providers.AddRange(providers);
 
@@ -39,6 +41,7 @@ public sealed class ResourceStore
     public void Clear()
     {
         _cache.Clear();
+        _failed.Clear();
         _reported.Clear();
     }
 
@@ -161,6 +164,7 @@ public sealed class ResourceStore
         var key = (path, type);
         if (_cache.TryGetValue(key, out var cached))
             return cached ?? throw new ResourceMissingException($"Resource '{path}' ({type.Name}) was not found.");
+        if (_failed.TryGetValue(key, out var failure)) throw failure;
         if (!_loading.Add(key)) throw new ContentException($"Resource '{path}' refers to itself through its references.");
         try
         {
@@ -190,6 +194,11 @@ public sealed class ResourceStore
             _cache[key] = asset;
             return asset;
         }
+        catch (ContentException e)
+        {
+            _failed[key] = e;
+            throw;
+        }
         finally
         {
             _loading.Remove(key);
@@ -202,6 +211,8 @@ public sealed class ResourceStore
     private void ForgetMisses()
     {
         foreach (var key in _cache.Where(kv => kv.Value is null).Select(kv => kv.Key).ToArray()) _cache.Remove(key);
+        // A file that failed may have failed on something the new provider supplies (a nested template).
+        _failed.Clear();
         _reported.Clear();
     }
 

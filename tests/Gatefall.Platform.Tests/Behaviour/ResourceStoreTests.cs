@@ -52,6 +52,27 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_file_is_read_once_until_the_cache_is_cleared_or_a_provider_supplies_what_it_lacked()
+    {
+        int reads = 0;
+        ResourceLoaders.Register<CountedAsset>([".cnt"], file => { reads++; throw new ContentException(file.FileName + ": broken"); });
+        var store = new ResourceStore(new MemoryResourceProvider().Add("Things/C.cnt", "x")
+            .Add("Level/Outer.json", """{"children":[{"template":"Prefabs/Later"}]}"""));
+        Assert.Null(store.Load<CountedAsset>("Things/C"));
+        Assert.Null(store.Load<CountedAsset>("Things/C"));
+        Assert.Equal(1, reads);
+        store.Clear();
+        Assert.Null(store.Load<CountedAsset>("Things/C"));
+        Assert.Equal(2, reads);
+
+        Assert.Null(store.Load<GameObject>("Level/Outer"));
+        store.AddProvider(new MemoryResourceProvider().Add("Prefabs/Later.json", "{}"));
+        Assert.Equal("Later", store.Load<GameObject>("Level/Outer")!.Transform.GetChild(0).GameObject.Name);
+    }
+
+    private sealed class CountedAsset;
+
+    [Fact]
     public void A_failing_loader_does_not_throw_across_the_seam()
     {
         ResourceLoaders.Register<FaultyAsset>([".bad"], _ => throw new NullReferenceException("decoder bug"));
