@@ -12,7 +12,11 @@ internal static class ContentAssemblies
     private static bool _referencesLoaded;
     private static int _version;
 
-    static ContentAssemblies() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref _version);
+    static ContentAssemblies() => AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+    {
+        // Framework assemblies load all the time and never hold content types; only ours make the indexes stale.
+        if (!e.LoadedAssembly.IsDynamic && !IsFramework(e.LoadedAssembly.GetName().Name)) Interlocked.Increment(ref _version);
+    };
 
     /// <summary>Changes whenever an assembly has been loaded; indexes compare it to know they are stale.</summary>
     public static int Version => Volatile.Read(ref _version);

@@ -35,6 +35,7 @@ public sealed class TemplateReferenceTests : IDisposable
                {"template":"Prefabs/Ball"}
              ]}
             """)
+        .Add("Prefabs/RedBall.json", """{"template":"Prefabs/Ball","override":{".":{"ContentKinds":{"s":"red"}}}}""")
         .Add("Notes/Readme.txt", "hello");
 
     private static ResourceStore NewStore() => new(Files);
@@ -97,6 +98,16 @@ public sealed class TemplateReferenceTests : IDisposable
         Assert.Equal(("Ball", 1, "base"), (original.Tag, original.GetComponent<ContentKinds>()!.i, original.GetComponent<ContentKinds>()!.s));
         Assert.True(original.Transform.Find("Body")!.GameObject.ActiveSelf);
         Assert.Same(original, original.Transform.Find("Body")!.GetComponent<ContentLinker>()!.target);
+    }
+
+    [Fact]
+    public void A_template_can_be_a_variant_of_another()
+    {
+        var store = NewStore();
+        var red = _rt.Instantiate(ContentLoader.LoadTemplateOrThrow("Prefabs/RedBall", store), null);
+        Assert.Equal(("Ball(Clone)", "Ball", "red", 1), (red.Name, red.Tag, red.GetComponent<ContentKinds>()!.s, red.GetComponent<ContentKinds>()!.i));
+        Assert.Same(red, red.Transform.Find("Body")!.GetComponent<ContentLinker>()!.target);
+        Assert.Equal("base", store.Load<ContentKinds>("Prefabs/Ball")!.s);
     }
 
     [Fact]
