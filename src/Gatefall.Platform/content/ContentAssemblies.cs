@@ -2,7 +2,8 @@ using System.Reflection;
 
 namespace Gatefall.Platform.Content;
 
-/// <summary>The assemblies content may name types from: every loaded assembly, after the
+/// <summary>The assemblies content may name types from: every loaded assembly that is or references the
+/// platform, after the
 /// application's own references have been pulled in (the runtime loads assemblies lazily, so a game
 /// assembly whose types nobody touched yet would otherwise be invisible to a template).</summary>
 /// <remarks>Thread-safe. The type indexes built on top of it are rebuilt when an assembly loads later.</remarks>
@@ -32,7 +33,17 @@ internal static class ContentAssemblies
                 if (entry is not null) LoadReferences(entry, new HashSet<string>(StringComparer.Ordinal));
             }
         }
-        return AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a.GetName().Name)).ToArray();
+        return AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a.GetName().Name) && SeesPlatform(a)).ToArray();
+    }
+
+    // Components and data-asset declarations can only live in this assembly or in one that references it;
+    // skipping the rest keeps large third-party assemblies out of the type scans.
+    private static bool SeesPlatform(Assembly a)
+    {
+        var platform = typeof(Component).Assembly;
+        if (a == platform) return true;
+        var name = platform.GetName().Name;
+        return a.GetReferencedAssemblies().Any(r => string.Equals(r.Name, name, StringComparison.Ordinal));
     }
 
     /// <summary>The types of <paramref name="assembly"/> that could be loaded (a broken dependency hides only its own types).</summary>

@@ -2,7 +2,7 @@ namespace Gatefall.Platform.Content;
 
 /// <summary>
 /// Turns one resource file into an asset of one kind. Registered with <see cref="Resources.Register{T}"/>
-/// by the layer that owns the kind (audio clips, sprites, materials ...).
+/// (or as a delegate with <see cref="ResourceLoaders.Register{T}"/>) by the layer that owns the kind (audio clips, sprites, materials ...).
 /// </summary>
 /// <remarks>Called on the main thread, at most once per path while the result stays cached. Throw
 /// (preferably <see cref="ContentException"/>) for a broken file: the store logs it and yields null.</remarks>

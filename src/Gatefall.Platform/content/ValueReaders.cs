@@ -49,6 +49,8 @@ internal static class ValueReaders
         if (t == typeof(Vector4)) return (v, _) => { var f = Floats(v, 4, 4, "an array of 4 numbers"); return new Vector4(f[0], f[1], f[2], f[3]); };
         if (t == typeof(Quaternion)) return (v, _) => ReadQuaternion(v);
         if (t == typeof(Color)) return (v, _) => ReadColor(v);
+        if (t != typeof(string) && !t.IsArray && typeof(IEnumerable).IsAssignableFrom(t) && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+            return (_, _) => throw new ValueProblem($"fields of type {Name(t)} cannot be set from content: use an array or a List<T>");
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface) return SceneReference(t);
         if (t.IsArray)
         {
@@ -250,7 +252,9 @@ internal static class ValueReaders
         _ => throw new ValueProblem($"a field of type {t.Name} can only be set to an asset path of a registered kind, got {Describe(v)}"),
     };
 
-    private static ValueReader Unsupported(Type t) => (_, _) => throw new ValueProblem($"fields of type {t.Name} cannot be set from content");
+    private static ValueReader Unsupported(Type t) => (_, _) => throw new ValueProblem($"fields of type {Name(t)} cannot be set from content");
+
+    private static string Name(Type t) => t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
 
     private static ValueReader PlainObject(Type t) => (v, c) =>
     {

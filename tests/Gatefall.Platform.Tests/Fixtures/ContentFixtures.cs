@@ -41,6 +41,9 @@ public sealed class ContentKinds : Component
     public KindsStruct st;
     public List<KindsInner>? inners;
     public int? maybe;
+    public IReadOnlyList<int>? readOnlyInts;
+    public Dictionary<string, int>? table;
+    public int[,]? grid;
     [ContentField] private int _secret;
     [NonSerialized] public int notContent;
     public int Secret => _secret;
