@@ -24,6 +24,8 @@ public sealed class ClipPlayer : Behaviour, IAnimated
     private ClipState? _playing;
     private Func<bool>? _stillPlaying;
     private ClipState? _advancing;
+    private AnimationClip? _builtClip;
+    private int _builtCount = -1;
 
     int IAnimated.AnimSlot { get; set; } = -1;
 
@@ -42,21 +44,28 @@ public sealed class ClipPlayer : Behaviour, IAnimated
         }
     }
 
+    /// <summary>The clip states, rebuilt (keeping existing ones) when the content lists change: binding
+    /// happens here, on first use after a change, not per frame.</summary>
     private List<ClipState> States
     {
         get
         {
-            if (_states is not null) return _states;
+            if (_states is not null && ReferenceEquals(_builtClip, Clip) && _builtCount == Clips.Count) return _states;
+            var old = _states;
             _states = new List<ClipState>();
-            _stillPlaying = () => _advancing is not null && ReferenceEquals(_playing, _advancing) && IsLive;
+            _builtClip = Clip;
+            _builtCount = Clips.Count;
+            _stillPlaying ??= () => _advancing is not null && ReferenceEquals(_playing, _advancing) && IsLive;
             var seen = new HashSet<AnimationClip>(ReferenceEqualityComparer.Instance);
             void AddClip(AnimationClip? c)
             {
                 if (c is null || !seen.Add(c)) return;
-                _states.Add(new ClipState(c, new ClipBinding(c, GameObject)));
+                var existing = old?.Find(s => ReferenceEquals(s.Clip, c));
+                _states.Add(existing ?? new ClipState(c, new ClipBinding(c, GameObject)));
             }
             AddClip(Clip);
             foreach (var c in Clips) AddClip(c);
+            if (_playing is not null && !_states.Contains(_playing)) _playing = null;
             return _states;
         }
     }
