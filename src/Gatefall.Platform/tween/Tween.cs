@@ -143,7 +143,8 @@ public readonly struct Tween : IEquatable<Tween>
     internal static Tween Value<T, TOps>(object state, Func<object, T> get, Action<object, T> set, T end, float duration)
         where T : struct where TOps : ITweenValueOps<T>
     {
-        var system = TweenSystem.Current;
+        // A live component's own runtime, so a tween never runs on another runtime's clock.
+        var system = state is Component { IsLive: true } c && c.GameObject.Runtime is { } rt ? TweenSystem.Of(rt) : TweenSystem.Current;
         var n = system.Rent<ValueTween<T, TOps>>();
         n.State = state; n.StateGetter = get; n.StateSetter = set; n.End = end;
         n.Duration = Math.Max(0f, duration);

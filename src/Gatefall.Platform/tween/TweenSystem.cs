@@ -16,7 +16,11 @@ public sealed class TweenSystem : IRuntimeSystem
     private readonly List<TweenNode> _active = new(64);
     private readonly List<Stack<TweenNode>> _pools = new();
     private readonly List<TweenNode> _finished = new();
-    private GameTime _time = null!;
+    private readonly GameTime _time;
+
+    /// <summary>A tween system on <paramref name="runtime"/>'s clocks; add it with <see cref="Runtime.AddSystem{T}"/>,
+    /// or let <see cref="Of"/> do both.</summary>
+    public TweenSystem(Runtime runtime) => _time = runtime.Time;
 
     /// <summary>Tweens advance after timed sequences and before animation.</summary>
     public int Order => 100;
@@ -40,8 +44,7 @@ public sealed class TweenSystem : IRuntimeSystem
     {
         var s = runtime.GetSystem<TweenSystem>();
         if (s is not null) return s;
-        s = new TweenSystem { _time = runtime.Time };
-        return runtime.AddSystem(s);
+        return runtime.AddSystem(new TweenSystem(runtime));
     }
 
     /// <summary>The tween system of the current runtime.</summary>
