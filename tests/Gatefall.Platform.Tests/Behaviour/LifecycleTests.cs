@@ -30,6 +30,15 @@ public sealed class LifecycleTests : IDisposable
         { "inactive object", ["added", "Awake", "OnEnable"] },
         { "disabled before first frame", ["Awake", "OnEnable", "OnDisable", "frame"] },
         { "inactive object destroyed", ["added", "gone"] },
+        { "deactivated object", ["Awake", "OnEnable", "Start", "Update", "OnDisable", "frame"] },
+        { "reactivated object", ["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"] },
+        { "child destroyed with its parent", ["Awake", "OnEnable", "requested", "live", "OnDisable", "OnDestroy", "gone"] },
+        { "child destroyed immediately with its parent", ["Awake", "OnEnable", "OnDisable", "OnDestroy", "gone"] },
+        { "component destroyed", ["Awake", "OnEnable", "requested", "live", "OnDisable", "OnDestroy", "gone", "object live"] },
+        { "destroyed twice", ["Awake", "OnEnable", "OnDisable", "OnDestroy", "gone"] },
+        { "instantiated from a template", ["cloned", "Awake", "OnEnable", "Start", "Update"] },
+        { "instantiated from an inactive template", ["cloned", "activated", "Awake", "OnEnable"] },
+        { "enabled in a later frame", ["Awake", "OnEnable", "OnDisable", "frame", "OnEnable", "Start", "Update"] },
     };
 
     [Theory]
@@ -83,6 +92,93 @@ public sealed class LifecycleTests : IDisposable
                 GameObject.DestroyImmediate(go);
                 if (!go.IsLive) ev.Add("gone");
                 break;
+            case "deactivated object":
+                go.AddComponent<Recorder>();
+                _rt.Frame(0.02f);
+                go.SetActive(false);
+                _rt.Frame(0.02f);
+                ev.Add("frame");
+                break;
+            case "reactivated object":
+                go.AddComponent<Recorder>();
+                _rt.Frame(0.02f);
+                go.SetActive(false);
+                go.SetActive(true);
+                _rt.Frame(0.02f);
+                break;
+            case "child destroyed with its parent":
+            {
+                var child = new GameObject("child");
+                child.Transform.SetParent(go.Transform, false);
+                child.AddComponent<Recorder>();
+                GameObject.Destroy(go);
+                ev.Add("requested");
+                if (child.IsLive) ev.Add("live");
+                _rt.Frame(0f); // no frame hooks: the child's Start/Update would run before the end of frame
+                ev.RemoveAll(e => e is "Start" or "Update");
+                if (!child.IsLive) ev.Add("gone");
+                break;
+            }
+            case "child destroyed immediately with its parent":
+            {
+                var child = new GameObject("child");
+                child.Transform.SetParent(go.Transform, false);
+                child.AddComponent<Recorder>();
+                GameObject.DestroyImmediate(go);
+                if (!child.IsLive && go.Transform.ChildCount == 0) ev.Add("gone");
+                break;
+            }
+            case "component destroyed":
+            {
+                var r = go.AddComponent<Recorder>();
+                GameObject.Destroy(r);
+                ev.Add("requested");
+                if (r.IsLive && go.GetComponent<Recorder>() == r) ev.Add("live");
+                _rt.Frame(0f);
+                ev.RemoveAll(e => e is "Start" or "Update");
+                if (!r.IsLive && go.GetComponent<Recorder>() is null) ev.Add("gone");
+                if (go.IsLive) ev.Add("object live");
+                break;
+            }
+            case "destroyed twice":
+                go.AddComponent<Recorder>();
+                GameObject.Destroy(go);
+                GameObject.DestroyImmediate(go);
+                GameObject.Destroy(go);
+                _rt.Frame(0.02f);
+                if (!go.IsLive) ev.Add("gone");
+                break;
+            case "instantiated from a template":
+            {
+                var template = GameObject.CreateDetached("Ball");
+                template.AddComponent<Recorder>();
+                ev.Add("cloned");
+                GameObject.Instantiate(template);
+                _rt.Frame(0.02f);
+                break;
+            }
+            case "instantiated from an inactive template":
+            {
+                var template = GameObject.CreateDetached("Ball");
+                template.AddComponent<Recorder>();
+                template.SetActive(false);
+                ev.Add("cloned");
+                var clone = GameObject.Instantiate(template);
+                _rt.Frame(0.02f);
+                ev.Add("activated");
+                clone.SetActive(true);
+                break;
+            }
+            case "enabled in a later frame":
+            {
+                var r = go.AddComponent<Recorder>();
+                r.Enabled = false;
+                _rt.Frame(0.02f);
+                ev.Add("frame");
+                r.Enabled = true;
+                _rt.Frame(0.02f);
+                break;
+            }
         }
         Assert.Equal(expected, ev);
     }
