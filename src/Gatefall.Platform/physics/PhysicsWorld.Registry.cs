@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         var body = p.Body;
         var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != want) body.MotionType = want;
-        body.AffectedByGravity = rb.useGravity;
+        body.AffectedByGravity = false;
         float lin = rb.drag * _dt / (1f + rb.drag * _dt);
         float ang = rb.angularDrag * _dt / (1f + rb.angularDrag * _dt);
         body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));

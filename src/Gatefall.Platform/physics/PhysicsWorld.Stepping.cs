@@ -31,10 +31,15 @@ public sealed partial class PhysicsWorld
             if (!JitterMath.IsFinite(pos)) { Quarantine(p, "was moved to a position that is not a finite number"); return; }
             Teleport(p);
         }
-        if (!rb.HasPending) return;
         var body = p.Body;
+        if (!rb.HasPending)
+        {
+            if (rb.useGravity && body.IsActive) body.Velocity = (body.Velocity.ToV() + _gravity * dt).ToJ();
+            return;
+        }
         float invMass = 1f / rb.mass;
-        var dv = (rb.PendingForce * invMass + rb.PendingAcceleration) * dt + rb.PendingImpulse * invMass + rb.PendingVelocityChange;
+        var accel = rb.PendingForce * invMass + rb.PendingAcceleration + (rb.useGravity ? _gravity : Vector3.Zero);
+        var dv = accel * dt + rb.PendingImpulse * invMass + rb.PendingVelocityChange;
         var v = body.Velocity.ToV() + dv;
         var angularImpulse = rb.PendingTorque * dt + rb.PendingAngularImpulse;
         var w = body.AngularVelocity.ToV() + (rb.PendingAngularAcceleration * dt + rb.PendingAngularVelocityChange);

@@ -30,8 +30,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         _runtime = runtime;
         _world.SolveMode = SolveMode.Deterministic;
-        _world.Gravity = new Vector3(0f, -9.81f, 0f).ToJ();
+        // Jitter2 folds gravity into the velocity change it carries over to the following step, so a body would
+        // feel it one step late; we apply it ourselves just before each step instead, like every other force.
+        _world.Gravity = JVectorZero;
+        // Sleeping saves nothing in dense piles, and a sleeping ball would hang in the air when the platform under it is removed.
+        _world.AllowDeactivation = false;
     }
+
+    private static readonly Jitter2.LinearMath.JVector JVectorZero = new(0f, 0f, 0f);
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     /// <summary>The runtime's physics world, created and registered on first use.</summary>
     public static PhysicsWorld For(Runtime runtime) =>
@@ -39,10 +46,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     public int Order => -100;
 
+    /// <summary>Acceleration of every body that uses gravity; (0, -9.81, 0) by default.</summary>
     public Vector3 gravity
     {
-        get => _world.Gravity.ToV();
-        set => _world.Gravity = value.ToJ();
+        get => _gravity;
+        set => _gravity = JitterMath.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
     }
 
     /// <summary>Deterministic solving (the default): identical inputs give identical results whatever the thread count.</summary>
