@@ -23,6 +23,11 @@ public sealed class BoxCollider : Collider
 
     internal override bool IsSphere => false;
 
+    // The wall's pose at the previous containment check, to follow balls relative to a moving wall.
+    internal Vector3 GuardPreviousCenter;
+    internal Quaternion GuardPreviousRotation = Quaternion.Identity;
+    internal bool GuardHasPrevious;
+
     /// <summary>Half the size in world units (the object's scale applied).</summary>
     internal Vector3 WorldHalfExtents => Vector3.Abs(_size * Transform.LossyScale) * 0.5f;
 

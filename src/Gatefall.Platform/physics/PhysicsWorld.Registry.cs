@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         else { c.SolidIndex = _solids.Count; _solids.Add(c); }
         if (c is SphereCollider s) { c.SphereIndex = _spheres.Count; _spheres.Add(s); }
         c.HasLastPassCenter = false;
+        if (c is BoxCollider b) b.GuardHasPrevious = false;
         c.Attached = FindLiveRigidbody(c);
         MarkOwnerDirty(c);
     }
