@@ -1,0 +1,38 @@
+using Gatefall.Platform.Tests.Behaviour;
+
+namespace Gatefall.Platform.Tests.Regression;
+
+/// <summary>Balls must never leave a closed maze that game code turns through its transform every step.</summary>
+public sealed class PhysicsContainmentTests
+{
+    [Theory]
+    [InlineData(40, 5f)]
+    [InlineData(500, 20f)]
+    public void A_turning_maze_loses_no_ball(int balls, float seconds)
+    {
+        using var f = new PhysicsMazeFixture(balls);
+        int steps = (int)(seconds / PhysicsScene.Dt);
+        int worst = 0;
+        for (int i = 0; i < steps; i += 25)
+        {
+            f.Scene.Steps(25);
+            worst = Math.Max(worst, f.Escaped());
+        }
+        Assert.Equal(0, worst);
+        // The maze really turned (it was driven, not left standing).
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, f.Maze.Transform.Rotation);
+    }
+
+    [Fact]
+    public void The_maze_pushes_balls_around_instead_of_passing_through_them()
+    {
+        // A ball resting on the floor of a maze that turns a quarter turn ends up resting on what was the side wall.
+        using var f = new PhysicsMazeFixture(1);
+        var turner = f.Maze.GetComponent<PhysicsTurner>()!;
+        turner.amplitude = MathF.PI / 2f;
+        turner.rate = 0.5f; // a quarter turn over about 3 s, then back
+        f.Scene.Steps(150);
+        Assert.Equal(0, f.Escaped());
+        Assert.True(f.Balls[0].Transform.Position.Y < 0f);
+    }
+}
