@@ -21,4 +21,13 @@ public sealed class DirectionalLight : Renderer
 
     /// <summary>Unit direction the light travels in (world).</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
+
+    /// <summary>A rotation whose forward axis is <paramref name="direction"/> (a light turned by it shines that way).</summary>
+    public static Quaternion RotationFor(Vector3 direction)
+    {
+        var f = Vector3.Normalize(direction);
+        var up = MathF.Abs(Vector3.Dot(f, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+        // CreateWorld puts its forward argument on -z; hand it the opposite so our +z ends up on f.
+        return Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -f, up));
+    }
 }
