@@ -52,20 +52,25 @@ public sealed class Camera : Renderer
         }
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView * MathF.PI / 180f, Aspect, _nearClipPlane, _farClipPlane);
+    public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
+
+    public Matrix4x4 ProjectionFor(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView * MathF.PI / 180f, aspect, _nearClipPlane, _farClipPlane);
 
     /// <summary>Pixel position of a world point (origin bottom-left, y up) and its distance in front of
     /// the camera as z. A point behind the camera gets a negative z and mirrored x, y.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
+
+    /// <summary><see cref="WorldToScreenPoint(Vector3)"/> for a surface of the given pixel size.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height)
     {
         var view = Vector3.Transform(world, ViewMatrix);
         float depth = -view.Z;
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionFor((float)width / height));
         float w = clip.W;
         if (MathF.Abs(w) < 1e-8f) w = 1e-8f;
-        float sx = (clip.X / w + 1f) * 0.5f * Screen.Width;
-        float sy = (clip.Y / w + 1f) * 0.5f * Screen.Height;
+        float sx = (clip.X / w + 1f) * 0.5f * width;
+        float sy = (clip.Y / w + 1f) * 0.5f * height;
         return new Vector3(sx, sy, depth);
     }
 
@@ -78,15 +83,19 @@ public sealed class Camera : Renderer
     }
 
     /// <summary>The ray from the camera through a pixel (origin bottom-left, y up); z is ignored.</summary>
-    public Ray ScreenPointToRay(Vector3 screen)
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(screen, Screen.Width, Screen.Height);
+
+    /// <summary><see cref="ScreenPointToRay(Vector3)"/> for a surface of the given pixel size.</summary>
+    public Ray ScreenPointToRay(Vector3 screen, int width, int height)
     {
-        float nx = screen.X / Screen.Width * 2f - 1f;
-        float ny = screen.Y / Screen.Height * 2f - 1f;
+        float nx = screen.X / width * 2f - 1f;
+        float ny = screen.Y / height * 2f - 1f;
+        float aspect = (float)width / height;
         float tan = MathF.Tan(_fieldOfView * MathF.PI / 360f);
         var f = Vector3.Normalize(ViewDirection);
         var u = Vector3.Normalize(ViewUp);
         var r = Vector3.Cross(f, u);
-        var dir = Vector3.Normalize(f + r * (nx * tan * Aspect) + u * (ny * tan));
+        var dir = Vector3.Normalize(f + r * (nx * tan * aspect) + u * (ny * tan));
         return new Ray(Position + dir * _nearClipPlane, dir);
     }
 }
