@@ -95,6 +95,12 @@ public static class DemoScene
         chainText.FontSize = 0.6f;
         chainText.Color = new Color(1f, 0.9f, 0.4f);
 
+        var plate = new GameObject("Chain Plate");
+        plate.Transform.Position = new Vector3(0f, -4.6f, 0.45f);
+        var sprite = plate.AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(2.2f, 0.85f);
+        sprite.Color = new Color(0f, 0f, 0f, 0.4f);
+
         var fx = new GameObject("Sparkles");
         fx.Transform.Position = new Vector3(0f, 3.4f, 0f);
         var ps = fx.AddComponent<ParticleSystem>();

@@ -38,7 +38,9 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         void main()
         {
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The model matrix itself turns normals right for uniform scale and for a box's face normals
+            // under any scale; an inverse per vertex costs a third of the frame on software GL.
+            fragNormal = mat3(instanceTransform) * vertexNormal;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -52,7 +54,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         void main()
         {
-            fragNormal = transpose(inverse(mat3(matModel))) * vertexNormal;
+            fragNormal = mat3(matModel) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

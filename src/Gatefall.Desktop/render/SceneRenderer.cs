@@ -65,6 +65,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var amb = light is null ? new Vector3(0.38f, 0.38f, 0.45f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         _shader.SetLight(dir, lc, amb);
 
+        // Text textures are rendered off screen, which must not happen inside the 3D pass.
+        for (int i = 0; i < scene.Labels.Count; i++)
+            if (scene.Labels[i].Text.Length > 0) _labels.Get(scene.Labels[i].Text);
+
         var rc = ToRaylib(cam);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(rc);
@@ -74,9 +78,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < scene.TransparentBatches.Count; i++) DrawBatch(scene.TransparentBatches[i]);
         for (int i = 0; i < scene.Particles.Count; i++) DrawParticles(scene.Particles[i], cam);
-        Rlgl.EnableDepthMask();
+        // Flat things last and without depth writes, so a label's transparent margin never hides what lies behind it.
+        DrawWorldSprites(scene);
         DrawLabels(scene, cam, rc);
-        DrawWorldSprites(scene, cam);
+        // rlgl queues quads; flush them while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
@@ -175,17 +182,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private void DrawWorldSprites(RenderScene scene, Gatefall.Platform.Rendering.Camera cam)
+    private void DrawWorldSprites(RenderScene scene)
     {
         _sprites.Clear();
         for (int i = 0; i < scene.Sprites.Count; i++) _sprites.Add(scene.Sprites[i]);
         _sprites.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in _sprites)
         {
             if (s.CoversScreen) continue;
             var c = ToRaylib(s.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 0f);
             var t = s.Transform;
             var rx = t.Right * (s.Size.X * t.LossyScale.X * 0.5f);
             var uy = t.Up * (s.Size.Y * t.LossyScale.Y * 0.5f);
@@ -196,6 +205,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Vertex(p - rx + uy);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawScreenSprites()
