@@ -211,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawScreenSprites()
     {
         foreach (var s in _sprites)
-            if (s.CoversScreen) Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(s.Color));
+            if (s.CoversScreen) Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(s.Color));
     }
 
     public static RColor ToRaylib(PColor c)

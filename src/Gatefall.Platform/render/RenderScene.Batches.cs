@@ -11,6 +11,9 @@ public sealed partial class RenderScene
     private readonly List<RenderBatch> _transparent = new();
     private readonly List<(PrimitiveMesh, Material)> _drop = new();
 
+    /// <summary>Mesh-material pairs currently kept, empty ones included.</summary>
+    internal int KeptBatches => _batchMap.Count;
+
     /// <summary>Opaque batches of the last <see cref="Gather"/>, non-empty only.</summary>
     public IReadOnlyList<RenderBatch> OpaqueBatches => _opaque;
 
