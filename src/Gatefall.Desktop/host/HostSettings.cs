@@ -16,7 +16,7 @@ public sealed record HostSettings
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Sphere segments; fewer draw faster on software GL.</summary>
-    public int MeshDetail { get; init; } = 16;
+    public int MeshDetail { get; init; } = 24;
 
     /// <summary>Parses "WxH" (for example 540x960); both sides at least 1.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

@@ -54,17 +54,12 @@ public sealed class WindowHost
         UpdateScreenSize();
         if (!SceneOpener.Open(runtime, settings.Scene)) return 1;
         var scene = RenderScene.For(runtime);
-        bool paused = false;
+        var pause = new PauseTracker();
         int frames = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != paused)
-            {
-                paused = minimised;
-                runtime.SetApplicationPaused(paused);
-            }
+            pause.Update(runtime, Raylib.IsWindowMinimized());
             UpdateScreenSize();
             runtime.Frame();
 

@@ -6,6 +6,7 @@ using Gatefall.Platform.Rendering;
 
 namespace Gatefall.Tests.Behaviour;
 
+[Collection(WindowScreenCollection.Name)]
 public sealed class WindowHostTests
 {
     public static TheoryData<string, bool, int, int> Sizes => new()
@@ -65,5 +66,26 @@ public sealed class WindowHostTests
             Assert.Equal(1, new HeadlessHost().Run(new HostSettings { Scene = "NoSuchScene", Frames = 1 }));
         }
         finally { Console.SetError(err); }
+    }
+}
+
+public sealed class PauseTrackerTests
+{
+    private sealed class PauseLog : Platform.Behaviour
+    {
+        public readonly List<bool> Calls = new();
+        protected override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+
+    [Fact]
+    public void Minimising_pauses_once_and_restoring_resumes_once()
+    {
+        using var rt = new Runtime(new ManualClock());
+        var log = new GameObject("Log").AddComponent<PauseLog>();
+        var tracker = new PauseTracker();
+        bool[] frames = [false, true, true, true, false, false, true];
+        foreach (var minimised in frames) tracker.Update(rt, minimised);
+        Assert.Equal(new[] { true, false, true }, log.Calls);
+        Assert.True(tracker.Paused);
     }
 }
