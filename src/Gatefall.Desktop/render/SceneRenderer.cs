@@ -57,7 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         if (cam is null) { Raylib.ClearBackground(RColor.Black); return; }
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
-        scene.Gather();
+        scene.Gather(cam.Position);
 
         var light = scene.MainLight;
         var dir = light?.Direction ?? DefaultLightDirection;

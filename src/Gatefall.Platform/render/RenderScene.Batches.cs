@@ -20,9 +20,13 @@ public sealed partial class RenderScene
     /// <summary>See-through batches of the last <see cref="Gather"/> (material alpha below 1), drawn after the opaque ones.</summary>
     public IReadOnlyList<RenderBatch> TransparentBatches => _transparent;
 
-    /// <summary>Groups the visible mesh renderers by mesh and material. Allocates only when a new
+    private System.Numerics.Vector3 _viewPoint;
+    private Comparison<RenderBatch>? _farFirst;
+
+    /// <summary>Groups the visible mesh renderers by mesh and material, see-through batches ordered far
+    /// to near from <paramref name="viewPoint"/> (by their nearest member). Allocates only when a new
     /// mesh-material pair appears or a batch outgrows its array.</summary>
-    public void Gather()
+    public void Gather(System.Numerics.Vector3? viewPoint = null)
     {
         foreach (var b in _batchMap.Values) b.Reset();
         for (int i = 0; i < Meshes.Count; i++)
@@ -51,5 +55,18 @@ public sealed partial class RenderScene
             foreach (var k in _drop) _batchMap.Remove(k);
             _drop.Clear();
         }
+        if (viewPoint is { } vp && _transparent.Count > 1)
+        {
+            _viewPoint = vp;
+            _farFirst ??= (a, b) => NearestDistance(b).CompareTo(NearestDistance(a));
+            _transparent.Sort(_farFirst);
+        }
+    }
+
+    private float NearestDistance(RenderBatch b)
+    {
+        float best = float.MaxValue;
+        foreach (ref readonly var m in b.Span) best = Math.Min(best, System.Numerics.Vector3.DistanceSquared(m.Translation, _viewPoint));
+        return best;
     }
 }

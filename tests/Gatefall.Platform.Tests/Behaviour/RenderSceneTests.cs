@@ -100,12 +100,13 @@ public sealed class RenderSceneTests : IDisposable
     [Fact]
     public void Gather_does_not_allocate_once_warmed_up()
     {
-        var mats = new[] { Material.Create("a", Color.Red), Material.Create("b", Color.Blue) };
-        for (int i = 0; i < 500; i++) Mesh("Ball", PrimitiveMesh.Sphere, mats[i % 2], new Vector3(i, 0, 0));
-        Scene.Gather();
-        Scene.Gather();
+        var mats = new[] { Material.Create("a", Color.Red), Material.Create("b", Color.Blue), Material.Create("c", Color.Clear), Material.Create("d", Color.Clear) };
+        for (int i = 0; i < 500; i++) Mesh("Ball", PrimitiveMesh.Sphere, mats[i % 4], new Vector3(i, 0, 0));
+        var eye = new Vector3(0f, 0f, 10f);
+        Scene.Gather(eye);
+        Scene.Gather(eye);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Scene.Gather();
+        for (int i = 0; i < 10; i++) Scene.Gather(eye);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
@@ -156,5 +157,30 @@ public sealed class RenderSceneTests : IDisposable
         l.Transform.Rotation = DirectionalLight.RotationFor(-Vector3.UnitY);
         Assert.True(Vector3.Distance(-Vector3.UnitY, l.Direction) < 1e-5f);
         Assert.Same(l, Scene.MainLight);
+    }
+}
+
+public sealed class RenderSceneTransparencyTests : IDisposable
+{
+    private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void See_through_batches_come_far_to_near_from_the_view_point()
+    {
+        string[] names = ["near", "far", "middle"];
+        float[] z = [8f, -5f, 2f];
+        for (int i = 0; i < 3; i++)
+        {
+            var r = new GameObject(names[i]).AddComponent<MeshRenderer>();
+            r.Transform.Position = new Vector3(0f, 0f, z[i]);
+            r.SharedMaterial = Material.Create(names[i], new Color(1f, 1f, 1f, 0.5f));
+        }
+        var scene = RenderScene.For(_rt);
+        scene.Gather(new Vector3(0f, 0f, 10f));
+        Assert.Equal(new[] { "far", "middle", "near" }, scene.TransparentBatches.Select(b => b.Material.Name));
+        scene.Gather(new Vector3(0f, 0f, -10f));
+        Assert.Equal(new[] { "near", "middle", "far" }, scene.TransparentBatches.Select(b => b.Material.Name));
     }
 }
