@@ -1,0 +1,108 @@
+using System.Numerics;
+using Gatefall.Desktop.Render;
+using Gatefall.Platform;
+using Gatefall.Platform.Rendering;
+using Raylib_cs;
+using Screen = Gatefall.Platform.Device.Screen;
+
+namespace Gatefall.Desktop.Host;
+
+/// <summary>
+/// The desktop window: opens a resizable, high-DPI, vsynced 60 fps window titled "Gatefall", runs one
+/// runtime frame per drawn frame on real time, draws the scene and then the overlays.
+/// F11 toggles borderless fullscreen; minimising pauses the application (the paused hook), restoring resumes it.
+/// </summary>
+/// <remarks>Main thread only; one window per process.</remarks>
+public sealed class WindowHost
+{
+    public const string Title = "Gatefall";
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+
+    /// <summary>Runs until the window closes or the frame budget is spent; writes the screenshot if asked.</summary>
+    /// <returns>Process exit code.</returns>
+    public int Run(HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is a display available? try --headless).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int code = 0;
+        try
+        {
+            code = Loop(settings, afterFrame);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private static int Loop(HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame)
+    {
+        using var runtime = new Runtime(new StopwatchClock());
+        using var renderer = new SceneRenderer(settings.MeshDetail);
+        var overlays = HostOverlays.Discover();
+        UpdateScreenSize();
+        if (!SceneOpener.Open(runtime, settings.Scene)) return 1;
+        var scene = RenderScene.For(runtime);
+        var pause = new PauseTracker();
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            pause.Update(runtime, Raylib.IsWindowMinimized());
+            UpdateScreenSize();
+            runtime.Frame();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            foreach (var o in overlays) o.Draw(w, h);
+            frames++;
+            bool last = settings.Frames is { } max && frames >= max;
+            // Read back before the buffers swap: after it the back buffer holds nothing defined.
+            bool saved = !last || settings.ScreenshotPath is not { } path || SaveScreenshot(path);
+            Raylib.EndDrawing();
+            afterFrame?.Invoke(runtime, renderer);
+            if (last) return saved ? 0 : 1;
+        }
+        return 0;
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0) Screen.SetSize(w, h);
+    }
+
+    /// <summary>Reads back the last presented frame and writes it as PNG.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"Could not write the screenshot to {path}.");
+                return false;
+            }
+            Console.WriteLine($"Screenshot {image.Width}x{image.Height} written to {path}");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

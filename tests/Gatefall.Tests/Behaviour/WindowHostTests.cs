@@ -1,0 +1,91 @@
+using Gatefall.Desktop.Host;
+using Gatefall.Desktop.Render;
+using Gatefall.Platform;
+using Gatefall.Platform.Particles;
+using Gatefall.Platform.Rendering;
+
+namespace Gatefall.Tests.Behaviour;
+
+[Collection(WindowScreenCollection.Name)]
+public sealed class WindowHostTests
+{
+    public static TheoryData<string, bool, int, int> Sizes => new()
+    {
+        { "540x960", true, 540, 960 },
+        { " 1080X1920 ", true, 1080, 1920 },
+        { "0x960", false, 0, 0 },
+        { "540", false, 0, 0 },
+        { "-5x10", false, 0, 0 },
+        { "540x960x2", false, 0, 0 },
+        { "99999x10", false, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Window_sizes_parse_as_width_by_height(string text, bool ok, int w, int h)
+    {
+        Assert.Equal(ok, HostSettings.TryParseSize(text, out int pw, out int ph));
+        if (ok) Assert.Equal((w, h), (pw, ph));
+    }
+
+    [Fact]
+    public void Headless_host_runs_the_demo_for_the_frames_asked()
+    {
+        int frames = 0;
+        float lastZ = 0f;
+        int sparks = 0;
+        var code = new HeadlessHost().Run(new HostSettings { Frames = 90 }, rt =>
+        {
+            frames++;
+            lastZ = rt.Find("Maze")!.Transform.EulerAngles.Z;
+            var scene = RenderScene.For(rt);
+            sparks = scene.Particles.Count > 0 ? scene.Particles[0].ParticleCount : 0;
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(90, frames);
+        Assert.InRange(lastZ, 30f, 45f); // 25 degrees a second for 1.5 s, counter-clockwise
+        Assert.True(sparks > 0);
+    }
+
+    [Fact]
+    public void Headless_host_stops_when_asked_to_quit()
+    {
+        var host = new HeadlessHost();
+        int frames = 0;
+        Assert.Equal(0, host.Run(new HostSettings(), _ => { if (++frames == 5) host.RequestQuit(); }));
+        Assert.Equal(5, frames);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error_not_an_empty_window()
+    {
+        var err = Console.Error;
+        try
+        {
+            Console.SetError(TextWriter.Null);
+            Assert.Equal(1, new HeadlessHost().Run(new HostSettings { Scene = "NoSuchScene", Frames = 1 }));
+        }
+        finally { Console.SetError(err); }
+    }
+}
+
+public sealed class PauseTrackerTests
+{
+    private sealed class PauseLog : Platform.Behaviour
+    {
+        public readonly List<bool> Calls = new();
+        protected override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+
+    [Fact]
+    public void Minimising_pauses_once_and_restoring_resumes_once()
+    {
+        using var rt = new Runtime(new ManualClock());
+        var log = new GameObject("Log").AddComponent<PauseLog>();
+        var tracker = new PauseTracker();
+        bool[] frames = [false, true, true, true, false, false, true];
+        foreach (var minimised in frames) tracker.Update(rt, minimised);
+        Assert.Equal(new[] { true, false, true }, log.Calls);
+        Assert.True(tracker.Paused);
+    }
+}
