@@ -114,6 +114,7 @@ public sealed class RectTransform : Component
 
     private Vector2 LocalSize()
     {
+        if (GameObject.GetComponent<Canvas>() is { isRootCanvas: true } c) return c.size;
         var p = ParentSize();
         return (_anchorMax - _anchorMin) * p + _sizeDelta;
     }
