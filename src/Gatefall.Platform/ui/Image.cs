@@ -21,6 +21,7 @@ public sealed class Image : Graphic
     [ContentField] private float _fillAmount = 1f;
     [ContentField] private bool _fillClockwise = true;
     [ContentField] private bool _preserveAspect;
+    [ContentField] private float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? sprite { get => _sprite; set => _sprite = value; }
     public ImageType type { get => _type; set => _type = value; }
@@ -32,6 +33,13 @@ public sealed class Image : Graphic
 
     public bool fillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
     public bool preserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+
+    /// <summary>Sprite pixels per canvas unit for sliced borders: 2 draws the borders half as wide, 0.5 twice.</summary>
+    public float pixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => _pixelsPerUnitMultiplier = float.IsFinite(value) && value > 0.01f ? value : 1f;
+    }
 
     /// <summary>Where the sprite lands on screen: the element's rectangle, shrunk to the sprite's aspect
     /// and centred on the pivot's side when <see cref="preserveAspect"/> is on.</summary>

@@ -61,6 +61,8 @@ public static class UiFactory
     {
         var img = CreateImage(name, parent, anchoredPosition, size, color, sprite ?? SpriteLibrary.Procedural("button", SpriteShape.Pill));
         img.type = ImageType.Sliced;
+        // Borders scale with the height so a pill stays a pill at any size.
+        if (img.sprite!.border != Vector4.Zero) img.pixelsPerUnitMultiplier = img.sprite.height / MathF.Max(1f, size.Y);
         var b = img.GameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (!string.IsNullOrEmpty(label)) CreateLabel("Text", img, label, size.Y * 0.42f, Color.White);
