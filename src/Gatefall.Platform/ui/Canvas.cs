@@ -1,0 +1,78 @@
+using System.Numerics;
+using Gatefall.Platform.Device;
+
+namespace Gatefall.Platform.UI;
+
+/// <summary>
+/// The root of a screen-space user interface. Content is authored in reference units of a
+/// 1080x1920 portrait screen; the canvas scales them to the real screen by matching width and height
+/// half and half on a log scale (a canvas twice as wide and as tall scales by 2; a wider-than-portrait
+/// window scales by the geometric mean of the two ratios, so neither side dominates).
+/// Canvases draw above the 3D scene in ascending <see cref="sortingOrder"/>, ties in hierarchy order.
+/// </summary>
+/// <remarks>Main thread only. A canvas below another canvas is laid out as an ordinary rectangle of its parent.</remarks>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
+
+    [ContentField] private int _sortingOrder;
+    [ContentField] private Vector2 _referenceResolution = DefaultReferenceResolution;
+    [ContentField] private float _matchWidthOrHeight = 0.5f;
+
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+
+    public Vector2 referenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (!(value.X > 0 && value.Y > 0)) throw new ArgumentOutOfRangeException(nameof(value), "The reference resolution must be positive.");
+            _referenceResolution = value;
+        }
+    }
+
+    /// <summary>0 scales by width alone, 1 by height alone, 0.5 (default) by both equally.</summary>
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Size of the drawing surface in pixels; defaults to <see cref="Screen"/>. Off-screen
+    /// renders and tests set their own size here instead of changing the global screen.</summary>
+    public Vector2? pixelSizeOverride { get; set; }
+
+    public Vector2 pixelSize => pixelSizeOverride ?? new Vector2(Screen.Width, Screen.Height);
+
+    /// <summary>Pixels per reference unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var px = pixelSize;
+            float lw = MathF.Log2(px.X / _referenceResolution.X), lh = MathF.Log2(px.Y / _referenceResolution.Y);
+            return MathF.Pow(2f, lw + (lh - lw) * _matchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas's own size in reference units (the screen divided by the scale).</summary>
+    public Vector2 size => pixelSize / scaleFactor;
+
+    /// <summary>The screen's safe area in canvas units, origin bottom-left.</summary>
+    public Rect safeArea
+    {
+        get
+        {
+            var s = Screen.SafeArea;
+            float k = scaleFactor;
+            return pixelSizeOverride is null ? new Rect(s.X / k, s.Y / k, s.Width / k, s.Height / k) : new Rect(0, 0, size.X, size.Y);
+        }
+    }
+
+    /// <summary>True when no ancestor carries a canvas: this one is drawn and hit-tested on its own.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+                if (p.GameObject.GetComponent<Canvas>() is not null) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Gatefall.Platform.UI;
+
+/// <summary>Fades and disables a whole subtree: alpha multiplies every graphic below; with
+/// <see cref="interactable"/> off its controls show disabled and ignore the pointer; with
+/// <see cref="blocksRaycasts"/> off the raycast looks through it.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    [ContentField] private float _alpha = 1f;
+    [ContentField] private bool _interactable = true;
+    [ContentField] private bool _blocksRaycasts = true;
+
+    public float alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public bool interactable { get => _interactable; set => _interactable = value; }
+    public bool blocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
+}

@@ -1,0 +1,23 @@
+namespace Gatefall.Platform.UI;
+
+/// <summary>The shapes <see cref="SpriteRaster"/> can draw for sprites that have no file.</summary>
+public enum SpriteShape
+{
+    None,
+    RoundedRect,
+    Pill,
+    Circle,
+    Ring,
+    Star,
+    ArrowLeft,
+    ArrowRight,
+    Check,
+    Cross,
+    Coin,
+    Lock,
+    Gear,
+    Speaker,
+    Vibration,
+    Reset,
+    Cart,
+}

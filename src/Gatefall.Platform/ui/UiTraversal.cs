@@ -1,0 +1,65 @@
+namespace Gatefall.Platform.UI;
+
+/// <summary>
+/// Walks the active root canvases in draw order (ascending sorting order, ties in hierarchy order) and
+/// lists their graphics back to front: parents before children, siblings in order. The drawing overlay
+/// and the raycast share this walk, so what is hit is exactly what is seen.
+/// </summary>
+/// <remarks>Main thread only. Inactive objects, disabled graphics and their subtrees are skipped.</remarks>
+public static class UiTraversal
+{
+    public static List<Canvas> SortedCanvases(Runtime runtime)
+    {
+        var all = runtime.FindObjectsOfType<Canvas>();
+        var list = new List<(Canvas C, int Index)>();
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].IsActiveAndEnabled && all[i].isRootCanvas) list.Add((all[i], i));
+        list.Sort((a, b) => a.C.sortingOrder != b.C.sortingOrder ? a.C.sortingOrder.CompareTo(b.C.sortingOrder) : a.Index.CompareTo(b.Index));
+        return list.ConvertAll(x => x.C);
+    }
+
+    public static void Collect(Runtime runtime, List<UiDrawItem> into)
+    {
+        into.Clear();
+        foreach (var c in SortedCanvases(runtime)) Walk(c, c.Transform, null, 1f, true, into);
+    }
+
+    private static void Walk(Canvas canvas, Transform t, Rect? clip, float alpha, bool blocks, List<UiDrawItem> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform r: rt = r; break;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    alpha *= g.alpha;
+                    blocks &= g.blocksRaycasts;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled && (rt ?? go.GetComponent<RectTransform>()) is { } mr:
+                    clip = Intersect(clip, mr.screenRect);
+                    break;
+            }
+        }
+        if (rt is not null)
+        {
+            Rect? rect = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.isDrawn)
+                    into.Add(new UiDrawItem(canvas, gr, rect ??= rt.screenRect, clip, alpha, blocks));
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], clip, alpha, blocks, into);
+    }
+
+    public static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not { } r) return b;
+        float x0 = MathF.Max(r.X, b.X), y0 = MathF.Max(r.Y, b.Y);
+        float x1 = MathF.Min(r.XMax, b.XMax), y1 = MathF.Min(r.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
