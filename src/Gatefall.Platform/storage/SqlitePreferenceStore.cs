@@ -35,6 +35,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <summary>True when the file could not be opened at all and values live in memory for this run.</summary>
     public bool IsInMemoryFallback => _fallback is not null;
 
+    /// <summary>Writes and deletes that failed (and were logged) since the store was opened; tools check it to report failure.</summary>
+    public int FailedWrites { get; private set; }
+
     /// <summary>Where a damaged file was moved on open, or null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -80,11 +83,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         lock (_gate)
         {
             if (_fallback is not null) { _fallback.Remove(key); return; }
-            Guard("delete", key, () =>
+            if (Guard("delete", key, () =>
             {
                 _delete!.Parameters[0].Value = key;
                 return _delete.ExecuteNonQuery();
-            }, 0);
+            }, -1) < 0) FailedWrites++;
         }
     }
 
@@ -93,7 +96,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         lock (_gate)
         {
             if (_fallback is not null) { _fallback.Clear(); return; }
-            Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), 0);
+            if (Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), -1) < 0) FailedWrites++;
         }
     }
 
@@ -117,6 +120,19 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
                 return (IReadOnlyList<(string, string, string)>)rows;
             }, []);
         }
+    }
+
+    /// <summary>The kind and value (as invariant text) stored under <paramref name="key"/>, whatever its type. For tools.</summary>
+    public bool TryGetEntry(string key, out string kind, out string value)
+    {
+        if (Read(key, out var k, out var v))
+        {
+            kind = k!;
+            value = Format(v);
+            return true;
+        }
+        kind = value = "";
+        return false;
     }
 
     private static string Format(object? value) => value switch
@@ -157,13 +173,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         lock (_gate)
         {
             if (_fallback is not null) { _fallback[key] = (kind, value); return; }
-            Guard("write", key, () =>
+            int rows = Guard("write", key, () =>
             {
                 _upsert!.Parameters[0].Value = key;
                 _upsert.Parameters[1].Value = kind;
                 _upsert.Parameters[2].Value = value;
                 return _upsert.ExecuteNonQuery();
-            }, 0);
+            }, -1);
+            if (rows < 0) FailedWrites++;
         }
     }
 
