@@ -35,23 +35,24 @@ public sealed partial class SqlitePreferenceStore
                 // A pooled connection would keep the file open after Dispose, and moving a damaged file
                 // aside or reopening it in a test must see it closed.
                 Pooling = false,
-                DefaultTimeout = (int)BusyTimeout.TotalSeconds,
+                DefaultTimeout = Math.Max(1, (int)Math.Ceiling(BusyTimeout.TotalSeconds)),
             }.ToString();
             _connection = new SqliteConnection(cs);
             _connection.Open();
 
             Exec($"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds};");
+            // Check before changing anything, so a file that is moved aside is moved exactly as it was found.
+            var check = Scalar("PRAGMA quick_check;") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                throw new InvalidDataException($"integrity check failed: {check}");
+            VerifyTable();
+
             // journal_mode needs a brief exclusive moment; under the busy timeout two processes opening at once wait their turn.
             var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Preferences: {FilePath} runs in journal mode '{mode}' instead of WAL.");
             Exec("PRAGMA synchronous = FULL;");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;");
-
-            var check = Scalar("PRAGMA quick_check;") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new InvalidDataException($"integrity check failed: {check}");
-            VerifyTable();
 
             _select = Prepare("SELECT kind, value FROM prefs WHERE key = $k;", "$k");
             _exists = Prepare("SELECT 1 FROM prefs WHERE key = $k;", "$k");
@@ -68,7 +69,7 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    /// <summary>A table of the same name but another shape (an older or foreign file) counts as unusable.</summary>
+    /// <summary>A table of the same name but another shape (an older or foreign file) counts as unusable; no table is fine.</summary>
     private void VerifyTable()
     {
         using var cmd = _connection!.CreateCommand();
@@ -76,7 +77,7 @@ public sealed partial class SqlitePreferenceStore
         var cols = new List<string>();
         using (var r = cmd.ExecuteReader())
             while (r.Read()) cols.Add(r.GetString(0));
-        if (!cols.SequenceEqual(["key", "kind", "value"]))
+        if (cols.Count > 0 && !cols.SequenceEqual(["key", "kind", "value"]))
             throw new InvalidDataException($"table 'prefs' has columns ({string.Join(", ", cols)}), expected (key, kind, value)");
     }
 

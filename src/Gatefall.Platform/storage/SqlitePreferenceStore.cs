@@ -17,8 +17,8 @@ namespace Gatefall.Platform.Storage;
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    /// <summary>How long a write waits for another process holding the file before it gives up and logs.</summary>
-    public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>How long a call waits, by default, for another process holding the file before it gives up and logs.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
 
     private const string KindInt = "int", KindFloat = "float", KindString = "string";
 
@@ -27,7 +27,14 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private SqliteCommand? _select, _upsert, _exists, _delete, _deleteAll, _list;
     private Dictionary<string, (string Kind, object Value)>? _fallback;
 
-    private SqlitePreferenceStore(string path) => FilePath = path;
+    private SqlitePreferenceStore(string path, TimeSpan busyTimeout)
+    {
+        FilePath = path;
+        BusyTimeout = busyTimeout;
+    }
+
+    /// <summary>How long a call waits for another process holding the file before it gives up and logs.</summary>
+    public TimeSpan BusyTimeout { get; }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
@@ -42,10 +49,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad file.</summary>
-    public static SqlitePreferenceStore Open(string path)
+    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var store = new SqlitePreferenceStore(Path.GetFullPath(path));
+        var timeout = busyTimeout ?? DefaultBusyTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero);
+        var store = new SqlitePreferenceStore(Path.GetFullPath(path), timeout);
         store.OpenOrRecover();
         return store;
     }
