@@ -30,7 +30,10 @@ public sealed class AudioClip
     /// <summary>Sample frames (one per channel group).</summary>
     public long Samples { get; }
     /// <summary>Length in seconds.</summary>
-    public float Length => SampleRate > 0 ? (float)((double)Samples / SampleRate) : 0f;
+    public float Length => (float)LengthSeconds;
+
+    /// <summary>Length in seconds at full precision; the audio clock compares against this.</summary>
+    public double LengthSeconds => SampleRate > 0 ? (double)Samples / SampleRate : 0;
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 

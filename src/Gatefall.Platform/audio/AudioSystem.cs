@@ -10,6 +10,8 @@ namespace Gatefall.Platform.Audio;
 /// on a runtime without one gets a silent system (<see cref="NullAudioBackend"/>).</remarks>
 public sealed class AudioSystem : IRuntimeSystem, IDisposable
 {
+    private const double ClockSlack = 1e-6;
+
     private readonly Runtime _runtime;
     private readonly List<AudioSource> _active = new();
     private int _nextVoice = 1;
@@ -96,11 +98,12 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
             var s = _active[i];
             if (s.State != AudioPlayState.Playing) continue;
             s.Position += dt * s.Pitch;
-            double length = s.Clip?.Length ?? 0;
-            if (s.Position < length) continue;
-            if (s.Loop && length > 0)
+            double length = s.Clip?.LengthSeconds ?? 0;
+            // Frame deltas arrive as floats; a microsecond of slack keeps ten 0.1 s frames equal to one second.
+            if (s.Position < length - ClockSlack) continue;
+            if (s.Loop && length > ClockSlack)
             {
-                s.Position %= length;
+                s.Position = Math.Max(0, s.Position - length) % length;
                 Backend.Stop(s.Voice);
                 StartVoice(s);
             }
