@@ -4,7 +4,7 @@ using Gatefall.Platform.Storage;
 namespace Gatefall.Platform.Device;
 
 /// <summary>
-/// The device services of a desktop PC. Vibration raises <see cref="Device.Vibrated"/>; a web page opens
+/// The device services of a desktop PC. Vibration raises <see cref="DeviceServices.Vibrated"/>; a web page opens
 /// with xdg-open, open or explorer, the address passed as a single argument and never through a shell.
 /// </summary>
 public sealed class DesktopDeviceServices : IDeviceServices
@@ -41,7 +41,7 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public string RegionCode => Region.FromEnvironment(_env);
 
-    public void Vibrate() => Device.RaiseVibrated();
+    public void Vibrate() => DeviceServices.RaiseVibrated();
 
     public bool OpenUrl(string url)
     {

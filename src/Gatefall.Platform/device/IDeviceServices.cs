@@ -1,6 +1,6 @@
 namespace Gatefall.Platform.Device;
 
-/// <summary>What the game asks of the device. <see cref="Device"/> forwards to one implementation;
+/// <summary>What the game asks of the device. <see cref="DeviceServices"/> forwards to one implementation;
 /// tests install their own.</summary>
 public interface IDeviceServices
 {

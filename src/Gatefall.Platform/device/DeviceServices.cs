@@ -6,7 +6,7 @@ namespace Gatefall.Platform.Device;
 /// <see cref="Use"/> installs another.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public static class Device
+public static class DeviceServices
 {
     private static IDeviceServices? _services;
 
