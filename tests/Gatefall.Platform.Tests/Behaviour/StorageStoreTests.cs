@@ -4,6 +4,7 @@ namespace Gatefall.Platform.Tests.Behaviour;
 
 /// <summary>The SQLite store's contract, checked against the in-memory store too so tests that use the
 /// in-memory stand-in see the same behaviour the game gets on disk.</summary>
+[Collection("Preferences facade")]
 public sealed class StorageStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gf-store-").FullName;
