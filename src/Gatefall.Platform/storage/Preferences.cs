@@ -1,8 +1,8 @@
 namespace Gatefall.Platform.Storage;
 
 /// <summary>
-/// The store the game reads and writes. The host installs the SQLite store at start-up; until then
-/// (and in tests that do not set one) an in-memory store stands in.
+/// The store the game reads and writes. The host installs the SQLite store at start-up with
+/// <see cref="Use"/>; until then (and in tests that do not set one) an in-memory store stands in.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public static class Preferences
@@ -15,6 +15,16 @@ public static class Preferences
         set => _store = value;
     }
 
+    /// <summary>Installs <paramref name="store"/> and returns the one it replaces (null when none was set).
+    /// The caller owns both; the facade disposes nothing.</summary>
+    public static IPreferenceStore? Use(IPreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var old = _store;
+        _store = store;
+        return old;
+    }
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
@@ -23,4 +33,5 @@ public static class Preferences
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
 }

@@ -1,0 +1,210 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Gatefall.Platform.Storage;
+
+/// <summary>
+/// The preference store on disk: one SQLite table (key, kind, value) in WAL mode with synchronous FULL,
+/// so a write is on disk when the call returns and a process killed right after it loses nothing.
+/// </summary>
+/// <remarks>
+/// Open it with <see cref="Open"/>. A file that cannot be opened or fails its integrity check is moved
+/// aside as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" and the store starts empty; when even a fresh file
+/// cannot be made, the store keeps its values in memory for this run. Errors are logged, never thrown
+/// into game code. Reads go to the file every time, so two processes on one file see each other's writes;
+/// a busy timeout makes them wait for each other instead of failing. Thread-safe (one lock), though the
+/// game uses it from the main thread only.
+/// </remarks>
+public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    /// <summary>How long a call waits, by default, for another process holding the file before it gives up and logs.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    private const string KindInt = "int", KindFloat = "float", KindString = "string";
+
+    private readonly object _gate = new();
+    private SqliteConnection? _connection;
+    private SqliteCommand? _select, _upsert, _exists, _delete, _deleteAll, _list;
+    private Dictionary<string, (string Kind, object Value)>? _fallback;
+
+    private SqlitePreferenceStore(string path, TimeSpan busyTimeout)
+    {
+        FilePath = path;
+        BusyTimeout = busyTimeout;
+    }
+
+    /// <summary>How long a call waits for another process holding the file before it gives up and logs.</summary>
+    public TimeSpan BusyTimeout { get; }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>True when the file could not be opened at all and values live in memory for this run.</summary>
+    public bool IsInMemoryFallback => _fallback is not null;
+
+    /// <summary>Writes and deletes that failed (and were logged) since the store was opened; tools check it to report failure.</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>Where a damaged file was moved on open, or null when none was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad file.</summary>
+    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var timeout = busyTimeout ?? DefaultBusyTimeout;
+        ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero);
+        var store = new SqlitePreferenceStore(Path.GetFullPath(path), timeout);
+        store.OpenOrRecover();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, out var kind, out var value) && kind == KindInt && value is long l ? (int)l : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Read(key, out var kind, out var value) && kind == KindFloat && value is double d ? (float)d : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, out var kind, out var value) && kind == KindString && value is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
+    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
+    public void SetString(string key, string value) => Write(key, KindString, value ?? "");
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_fallback is not null) return _fallback.ContainsKey(key);
+            return Guard("read", key, () =>
+            {
+                _exists!.Parameters[0].Value = key;
+                return _exists.ExecuteScalar() is not null;
+            }, false);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_fallback is not null) { _fallback.Remove(key); return; }
+            if (Guard("delete", key, () =>
+            {
+                _delete!.Parameters[0].Value = key;
+                return _delete.ExecuteNonQuery();
+            }, -1) < 0) FailedWrites++;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_fallback is not null) { _fallback.Clear(); return; }
+            if (Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), -1) < 0) FailedWrites++;
+        }
+    }
+
+    /// <summary>Every stored entry in key order, with its kind ("int", "float", "string") and value as text
+    /// (invariant culture). For tools; not for the game's hot path.</summary>
+    public IReadOnlyList<(string Key, string Kind, string Value)> List()
+    {
+        lock (_gate)
+        {
+            if (_fallback is not null)
+                return _fallback.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => (e.Key, e.Value.Kind, Format(e.Value.Value))).ToList();
+            return Guard("read", "every key", () =>
+            {
+                var rows = new List<(string, string, string)>();
+                using var r = _list!.ExecuteReader();
+                while (r.Read())
+                {
+                    var kind = r.GetString(1);
+                    rows.Add((r.GetString(0), kind, Format(r.GetValue(2))));
+                }
+                return (IReadOnlyList<(string, string, string)>)rows;
+            }, []);
+        }
+    }
+
+    /// <summary>The kind and value (as invariant text) stored under <paramref name="key"/>, whatever its type. For tools.</summary>
+    public bool TryGetEntry(string key, out string kind, out string value)
+    {
+        if (Read(key, out var k, out var v))
+        {
+            kind = k!;
+            value = Format(v);
+            return true;
+        }
+        kind = value = "";
+        return false;
+    }
+
+    private static string Format(object? value) => value switch
+    {
+        double d => ((float)d).ToString("R", CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "",
+    };
+
+    private bool Read(string key, out string? kind, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        kind = null;
+        value = null;
+        lock (_gate)
+        {
+            if (_fallback is not null)
+            {
+                if (!_fallback.TryGetValue(key, out var entry)) return false;
+                (kind, value) = entry;
+                return true;
+            }
+            var row = Guard("read", key, () =>
+            {
+                _select!.Parameters[0].Value = key;
+                using var r = _select.ExecuteReader();
+                return r.Read() ? (r.GetString(0), r.GetValue(1)) : ((string, object)?)null;
+            }, null);
+            if (row is null) return false;
+            (kind, value) = row.Value;
+            return true;
+        }
+    }
+
+    private void Write(string key, string kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_fallback is not null) { _fallback[key] = (kind, value); return; }
+            int rows = Guard("write", key, () =>
+            {
+                _upsert!.Parameters[0].Value = key;
+                _upsert.Parameters[1].Value = kind;
+                _upsert.Parameters[2].Value = value;
+                return _upsert.ExecuteNonQuery();
+            }, -1);
+            if (rows < 0) FailedWrites++;
+        }
+    }
+
+    private T Guard<T>(string what, string key, Func<T> action, T fallback)
+    {
+        try { return action(); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            Log.Error($"Preferences: {what} of '{key}' failed in {FilePath}: {e.Message}");
+            return fallback;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) CloseConnection();
+    }
+}
