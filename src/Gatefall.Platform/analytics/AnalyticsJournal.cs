@@ -62,11 +62,10 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = Math.Max(1, options.BusyTimeoutSeconds) }.ToString());
             connection.Open();
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
-            Execute(connection, "PRAGMA busy_timeout=2000;");
             Execute(connection, Schema);
             return new AnalyticsJournal(path, connection, options);
         }
@@ -184,6 +183,9 @@ public sealed record AnalyticsJournalOptions
     public int BatchSize { get; init; } = 256;
     /// <summary>Longest time an event waits in the queue.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>How long a commit waits for another process that holds the file (a report being
+    /// read does not; a second game writing does). Flush at pause waits this long at worst (at least one second: the driver reads 0 as for ever).</summary>
+    public int BusyTimeoutSeconds { get; init; } = 1;
     /// <summary>Events the queue holds at most.</summary>
     public int Capacity { get; init; } = 65536;
 }
