@@ -1,0 +1,193 @@
+using Microsoft.Data.Sqlite;
+
+namespace Gatefall.Platform.Analytics;
+
+/// <summary>
+/// The analytics journal: every event in the SQLite file "analytics.db" of the data folder (its own
+/// file, WAL). <see cref="Write"/> only appends to a bounded queue; a background writer commits the
+/// queue in batches (when a batch fills or every <see cref="AnalyticsJournalOptions.FlushInterval"/>),
+/// and <see cref="Flush"/> commits at once. A crash therefore loses at most the batch not yet committed.
+/// </summary>
+/// <remarks>
+/// <see cref="Write"/> may be called from any thread and never blocks on the disk. When the queue is full
+/// (the disk has stalled for a long time) new events are dropped and counted in <see cref="Dropped"/>.
+/// A failed commit keeps its events for the next attempt and is reported once until a commit succeeds again.
+/// </remarks>
+public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
+{
+    public const string FileName = "analytics.db";
+
+    private readonly AnalyticsJournalOptions _options;
+    private readonly SqliteConnection _connection;
+    private readonly object _queueGate = new();
+    private readonly object _writeGate = new();
+    private readonly Queue<AnalyticsEvent> _queue = new();
+    private readonly List<AnalyticsEvent> _batch = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Thread _writer;
+    private volatile bool _stopping;
+    private bool _failureReported;
+    private bool _overflowReported;
+    private bool _disposed, _closed;
+    private long _dropped, _committed;
+
+    public string Path { get; }
+
+    /// <summary>Events dropped because the queue was full.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>Events committed to the file by this journal.</summary>
+    public long Committed => Interlocked.Read(ref _committed);
+
+    /// <summary>Events waiting to be committed.</summary>
+    public int Pending { get { lock (_queueGate) return _queue.Count + _batchCount; } }
+    private volatile int _batchCount;
+
+    private AnalyticsJournal(string path, SqliteConnection connection, AnalyticsJournalOptions options)
+    {
+        Path = path;
+        _connection = connection;
+        _options = options;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics journal" };
+        _writer.Start();
+    }
+
+    /// <summary>Opens (creating when needed) the journal in <paramref name="folder"/>.</summary>
+    /// <exception cref="AnalyticsJournalException">The folder or the file cannot be used.</exception>
+    public static AnalyticsJournal Open(string folder, AnalyticsJournalOptions? options = null)
+    {
+        options ??= new AnalyticsJournalOptions();
+        string path = System.IO.Path.Combine(folder, FileName);
+        SqliteConnection? connection = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = Math.Max(1, options.BusyTimeoutSeconds) }.ToString());
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=NORMAL;");
+            Execute(connection, Schema);
+            return new AnalyticsJournal(path, connection, options);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            connection?.Dispose();
+            throw new AnalyticsJournalException($"The analytics journal '{path}' cannot be opened: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Opens the journal, or reports once why it cannot and returns null (the game plays on without it).</summary>
+    public static AnalyticsJournal? TryOpen(string folder, AnalyticsJournalOptions? options = null)
+    {
+        try { return Open(folder, options); }
+        catch (AnalyticsJournalException e)
+        {
+            Log.Warning(e.Message + " Analytics events of this run are not recorded.");
+            return null;
+        }
+    }
+
+    public void Write(AnalyticsEvent e)
+    {
+        bool wake = false, report = false;
+        lock (_queueGate)
+        {
+            if (_disposed || _queue.Count + _batchCount >= _options.Capacity)
+            {
+                _dropped++;
+                report = !_overflowReported && !_disposed;
+                _overflowReported = true;
+            }
+            else
+            {
+                _queue.Enqueue(e);
+                wake = _queue.Count == _options.BatchSize;
+            }
+        }
+        if (report) Log.Warning($"The analytics journal queue is full ({_options.Capacity} events); new events are dropped until it drains.");
+        if (wake) _wake.Set();
+    }
+
+    /// <summary>Commits every queued event before returning (blocks the caller for the commit).</summary>
+    public void Flush()
+    {
+        lock (_writeGate) CommitQueued();
+    }
+
+    private void WriterLoop()
+    {
+        while (!_stopping)
+        {
+            _wake.WaitOne(_options.FlushInterval);
+            if (_stopping) break;
+            lock (_writeGate) CommitQueued();
+        }
+    }
+
+    // Caller holds _writeGate.
+    private void CommitQueued()
+    {
+        if (_closed) return;
+        lock (_queueGate)
+        {
+            while (_queue.Count > 0) _batch.Add(_queue.Dequeue());
+            _batchCount = _batch.Count;
+        }
+        if (_batch.Count == 0) return;
+        try
+        {
+            Insert(_batch);
+            Interlocked.Add(ref _committed, _batch.Count);
+            lock (_queueGate) { _batch.Clear(); _batchCount = 0; _overflowReported = false; }
+            _failureReported = false;
+        }
+        catch (SqliteException e)
+        {
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                Log.Warning($"The analytics journal could not be written ({e.Message}); {_batch.Count} events are kept for the next attempt.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _stopping = true;
+        _wake.Set();
+        _writer.Join();
+        lock (_writeGate)
+        {
+            CommitQueued();
+            lock (_queueGate) _disposed = true;
+            _closed = true;
+            _insert?.Dispose();
+            _connection.Dispose();
+        }
+        _wake.Dispose();
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}
+
+/// <summary>Batching of the journal writer.</summary>
+public sealed record AnalyticsJournalOptions
+{
+    /// <summary>Events that wake the writer at once.</summary>
+    public int BatchSize { get; init; } = 256;
+    /// <summary>Longest time an event waits in the queue.</summary>
+    public TimeSpan FlushInterval { get; init; } = TimeSpan.FromSeconds(1);
+    /// <summary>How long a commit waits for another process that holds the file (a report being
+    /// read does not; a second game writing does). Flush at pause waits this long at worst (at least one second: the driver reads 0 as for ever).</summary>
+    public int BusyTimeoutSeconds { get; init; } = 1;
+    /// <summary>Events the queue holds at most.</summary>
+    public int Capacity { get; init; } = 65536;
+}
+
+public sealed class AnalyticsJournalException(string message, Exception inner) : Exception(message, inner);

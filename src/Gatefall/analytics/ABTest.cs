@@ -1,0 +1,47 @@
+using Gatefall.Platform;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Analytics;
+
+/// <summary>
+/// The player's A/B group: drawn once per installation with equal chances and kept in the store.
+/// Value 0 is group A, anything else group B.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public sealed class ABTest
+{
+    // TODO: use IntAttrValue (store key, default, Init writes back) once the framework attributes land.
+    private int m_value;
+    private string? _key;
+
+    /// <summary>Wall-clock source of the re-seed; tests replace it.</summary>
+    internal static Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+
+    public bool A => m_value == 0;
+    public bool B => m_value != 0;
+
+    /// <summary>The stored value (0 or 1 when this class wrote it).</summary>
+    public int Value => m_value;
+
+    /// <summary>
+    /// Re-seeds the shared random generator with the millisecond part of the wall clock, draws the group
+    /// for a first run, then loads the group stored under <paramref name="name"/> (the drawn one when none
+    /// is stored) and writes it back.
+    /// </summary>
+    public void Init(string name)
+    {
+        GameRandom.Shared.InitState(WallClock().Millisecond);
+        Init(name, GameRandom.Shared.Value);
+    }
+
+    /// <summary>As <see cref="Init(string)"/> with the draw given: below 0.5 is group A.</summary>
+    internal void Init(string name, float draw)
+    {
+        _key = name;
+        int drawnDefault = draw < 0.5f ? 0 : 1;
+        m_value = Preferences.GetInt(name, drawnDefault);
+        Preferences.SetInt(name, m_value);
+    }
+
+    public override string ToString() => _key is null ? "ABTest (not initialised)" : $"{_key}={m_value}";
+}
