@@ -109,4 +109,22 @@ public static class UiDemo
         play.onClick.AddListener(() => status.text = $"PLAY clicked {++clicks}x");
         return new Parts(canvas, play, playLabel, sound!, levels, status);
     }
+
+    /// <summary>Every built-in shape on a grid, tinted, for looking them over.</summary>
+    public static Canvas BuildIconSheet()
+    {
+        var canvas = UiFactory.CreateCanvas("IconSheet");
+        var shapes = Enum.GetValues<SpriteShape>().Where(s => s != SpriteShape.None).ToArray();
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            int row = i / 4, col = i % 4;
+            var pos = new Vector2(-390 + 260 * col, 700 - 300 * row);
+            var cell = UiFactory.CreateImage(shapes[i].ToString(), canvas, pos, new Vector2(220, 260), new Color(1, 1, 1, 0.08f), SpriteLibrary.Procedural("cell", SpriteShape.RoundedRect));
+            cell.type = ImageType.Sliced;
+            UiFactory.CreateImage("Icon", cell, new Vector2(0, 25), new Vector2(150, shapes[i] == SpriteShape.Pill ? 75 : 150), i % 2 == 0 ? Gold : Accent, SpriteLibrary.Procedural(shapes[i].ToString(), shapes[i]));
+            var label = UiFactory.CreateLabel("Name", cell, shapes[i].ToString(), 30, Color.White, TextAnchor.LowerCenter);
+            label.rectTransform!.offsetMin = new Vector2(0, 12);
+        }
+        return canvas;
+    }
 }

@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Gatefall.Desktop.UI;
 
 /// <summary>
-/// `gatefall ui-shot --out FILE.png [--size WxH] [--frames N] [--input FILE]`: opens a window, runs the
-/// interface demo for N frames (scripted input optional) and saves what the window shows.
+/// `gatefall ui-shot --out FILE.png [--size WxH] [--frames N] [--input FILE] [--scene demo|icons]`: opens a window, runs the
+/// interface demo (or the sheet of built-in icons) for N frames (scripted input optional) and saves what the window shows.
 /// </summary>
 public sealed class UiShotCommand : ICliCommand
 {
@@ -22,11 +22,14 @@ public sealed class UiShotCommand : ICliCommand
         var sizeOpt = new Option<string>("--size") { Description = "Window size WxH in pixels.", DefaultValueFactory = _ => "540x960" };
         var framesOpt = new Option<int>("--frames") { Description = "Frames to run before the capture.", DefaultValueFactory = _ => 10 };
         var inputOpt = new Option<FileInfo?>("--input") { Description = "Input script (JSON) to play." };
+        var sceneOpt = new Option<string>("--scene") { Description = "demo (default) or icons.", DefaultValueFactory = _ => "demo" };
+        sceneOpt.AcceptOnlyFromAmong("demo", "icons");
         var cmd = new Command("ui-shot", "Render the interface demo in a window and save a screenshot.");
         cmd.Options.Add(outOpt);
         cmd.Options.Add(sizeOpt);
         cmd.Options.Add(framesOpt);
         cmd.Options.Add(inputOpt);
+        cmd.Options.Add(sceneOpt);
         cmd.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(sizeOpt)!, out int w, out int h))
@@ -43,7 +46,7 @@ public sealed class UiShotCommand : ICliCommand
                 Console.Error.WriteLine($"Cannot read the input script: {e.Message}");
                 return 2;
             }
-            return Run(parse.GetValue(outOpt)!.FullName, w, h, frames, script);
+            return Run(parse.GetValue(outOpt)!.FullName, w, h, frames, script, parse.GetValue(sceneOpt) == "icons");
         });
         return cmd;
     }
@@ -56,7 +59,7 @@ public sealed class UiShotCommand : ICliCommand
                && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
     }
 
-    private static int Run(string outPath, int w, int h, int frames, InputScript script)
+    private static int Run(string outPath, int w, int h, int frames, InputScript script, bool icons)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Gatefall UI");
@@ -67,7 +70,7 @@ public sealed class UiShotCommand : ICliCommand
             using var rt = new Runtime(new ManualClock());
             rt.AddSystem(new InputSystem(rt, new ScriptedInputSource(script)));
             rt.AddSystem(new EventSystem(rt));
-            UiDemo.Build();
+            if (icons) UiDemo.BuildIconSheet(); else UiDemo.Build();
             using var overlay = new UiOverlay(rt);
             bool saved = false;
             for (int i = 1; i <= frames; i++)

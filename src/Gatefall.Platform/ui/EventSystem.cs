@@ -15,7 +15,7 @@ namespace Gatefall.Platform.UI;
 /// before the frame's physics steps and Update hooks. When a drag starts on a different object than the
 /// one pressed (a button inside a scroll list), the pressed one gets its pointer-up and no click.
 /// </remarks>
-public sealed class EventSystem : IRuntimeSystem
+public sealed class EventSystem : IRuntimeSystem, IDisposable
 {
     [ThreadStatic] private static EventSystem? _current;
 
@@ -36,6 +36,12 @@ public sealed class EventSystem : IRuntimeSystem
     public static EventSystem? current => _current;
 
     public int Order => -900;
+
+    /// <summary>The runtime disposes its systems; a disposed event system stops being <see cref="current"/>.</summary>
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+    }
 
     /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>
     public float dragThreshold { get; set; } = 10f;
