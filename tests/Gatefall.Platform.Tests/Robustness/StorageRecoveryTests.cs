@@ -120,6 +120,33 @@ public sealed class StorageRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_file_locked_by_another_process_is_left_in_place()
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode = DELETE; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES ('LevelNum', 'int', 9);";
+            cmd.ExecuteNonQuery();
+        }
+        using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using var hold = holder.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE;";
+            hold.ExecuteNonQuery();
+
+            using var s = SqlitePreferenceStore.Open(DbPath, TimeSpan.FromMilliseconds(200));
+            Assert.True(s.IsInMemoryFallback);
+            Assert.Null(s.MovedAsidePath);
+            Assert.True(_log.Contains("locked by another process"));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        using var later = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(9, later.GetInt("LevelNum"));
+    }
+
+    [Fact]
     public async Task Two_stores_on_one_file_write_concurrently_without_loss()
     {
         const int perWriter = 150;
