@@ -195,6 +195,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     private T Guard<T>(string what, string key, Func<T> action, T fallback)
     {
+        if (_connection is null)
+        {
+            // Shutdown order is not guaranteed: a destroy hook may save after the host closed the store.
+            Log.Error($"Preferences: {what} of '{key}' after {FilePath} was closed; ignored.");
+            return fallback;
+        }
         try { return action(); }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {

@@ -98,6 +98,20 @@ public sealed class StorageRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Calls_after_closing_are_logged_and_answer_defaults()
+    {
+        var s = SqlitePreferenceStore.Open(DbPath);
+        s.SetInt("Coins", 3);
+        s.Dispose();
+        s.SetInt("Coins", 4);
+        s.DeleteAll();
+        Assert.Equal((-1, false, 2), (s.GetInt("Coins", -1), s.HasKey("Coins"), s.FailedWrites));
+        Assert.True(_log.Contains("was closed"));
+        using var again = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(3, again.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_write_blocked_by_another_process_is_logged_not_thrown()
     {
         using var s = SqlitePreferenceStore.Open(DbPath, TimeSpan.FromMilliseconds(200));
