@@ -60,7 +60,7 @@ public sealed partial class SqlitePreferenceStore
             var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Preferences: {FilePath} runs in journal mode '{mode}' instead of WAL.");
-            Exec("PRAGMA synchronous = FULL;");
+            Exec(SyncEveryWrite ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;");
 
             _select = Prepare("SELECT kind, value FROM prefs WHERE key = $k;", "$k");
