@@ -14,27 +14,29 @@ public sealed class StoreBenchmark : IBenchmark
     {
         var count = new Option<int>("--count") { Description = "Calls measured per operation.", DefaultValueFactory = _ => 2000 };
         var dir = new Option<DirectoryInfo?>("--dir") { Description = "Folder for the benchmark's store file (default: a fresh temporary folder; the disk matters)." };
+        var normal = new Option<bool>("--sync-normal") { Description = "Measure with synchronous NORMAL (survives a killed process, not a power cut) instead of FULL." };
         var cmd = new Command("store", "Preference store: write and read cost per call.");
         cmd.Options.Add(count);
         cmd.Options.Add(dir);
+        cmd.Options.Add(normal);
         cmd.SetAction(parse =>
         {
             int n = Math.Max(10, parse.GetValue(count));
             var given = parse.GetValue(dir);
             var folder = given?.FullName ?? Directory.CreateTempSubdirectory("gatefall-bench-").FullName;
-            try { return Run(Path.Combine(folder, "bench-prefs.db"), n); }
+            try { return Run(Path.Combine(folder, "bench-prefs.db"), n, !parse.GetValue(normal)); }
             finally { if (given is null) Directory.Delete(folder, recursive: true); }
         });
         return cmd;
     }
 
-    private static int Run(string path, int n)
+    private static int Run(string path, int n, bool syncEveryWrite)
     {
         if (File.Exists(path)) File.Delete(path);
-        using var store = SqlitePreferenceStore.Open(path);
+        using var store = SqlitePreferenceStore.Open(path, syncEveryWrite: syncEveryWrite);
         if (store.IsInMemoryFallback) { Console.Error.WriteLine($"Cannot open a store at {path}."); return 1; }
 
-        Console.WriteLine($"store file: {path}  (journal WAL, synchronous FULL; {n} calls per row)");
+        Console.WriteLine($"store file: {path}  (journal WAL, synchronous {(syncEveryWrite ? "FULL" : "NORMAL")}; {n} calls per row)");
         Console.WriteLine($"{"operation",-28}{"mean µs",10}{"p50 µs",10}{"p99 µs",10}{"max µs",10}{"B/call",9}");
         // Keys and strings are made before timing so the figures show the store's own cost.
         var keys = Enumerable.Range(0, 64).Select(i => $"Key{i}").ToArray();

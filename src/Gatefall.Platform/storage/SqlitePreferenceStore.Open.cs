@@ -7,22 +7,31 @@ public sealed partial class SqlitePreferenceStore
 {
     private void OpenOrRecover()
     {
-        string? firstError = TryOpen();
+        string? firstError = TryOpen(out bool busy);
         if (firstError is null) return;
+        if (busy)
+        {
+            // Another process holds the file; it is healthy, so it stays where it is and this run keeps its values in memory.
+            Log.Error($"Preferences: {FilePath} stayed locked by another process for {BusyTimeout.TotalSeconds:0.#} s ({firstError}); values are kept in memory for this run only.");
+            _fallback = new Dictionary<string, (string, object)>(StringComparer.Ordinal);
+            return;
+        }
 
         Log.Error($"Preferences: cannot use {FilePath} ({firstError}); moving it aside and starting on defaults.");
         MovedAsidePath = MoveAside();
         if (MovedAsidePath is not null) Log.Warning($"Preferences: the old file is kept as {MovedAsidePath}.");
 
-        string? secondError = TryOpen();
+        string? secondError = TryOpen(out _);
         if (secondError is null) return;
         Log.Error($"Preferences: cannot create a fresh store at {FilePath} ({secondError}); values are kept in memory for this run only.");
         _fallback = new Dictionary<string, (string, object)>(StringComparer.Ordinal);
     }
 
-    /// <summary>Opens the file and checks it; returns null on success or the reason it is unusable.</summary>
-    private string? TryOpen()
+    /// <summary>Opens the file and checks it; returns null on success or the reason it is unusable.
+    /// <paramref name="busy"/> tells a file locked by someone else from a damaged one.</summary>
+    private string? TryOpen(out bool busy)
     {
+        busy = false;
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
@@ -51,7 +60,7 @@ public sealed partial class SqlitePreferenceStore
             var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Preferences: {FilePath} runs in journal mode '{mode}' instead of WAL.");
-            Exec("PRAGMA synchronous = FULL;");
+            Exec(SyncEveryWrite ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;");
 
             _select = Prepare("SELECT kind, value FROM prefs WHERE key = $k;", "$k");
@@ -65,6 +74,7 @@ public sealed partial class SqlitePreferenceStore
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
+            busy = e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED };
             return e.Message;
         }
     }

@@ -27,11 +27,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private SqliteCommand? _select, _upsert, _exists, _delete, _deleteAll, _list;
     private Dictionary<string, (string Kind, object Value)>? _fallback;
 
-    private SqlitePreferenceStore(string path, TimeSpan busyTimeout)
+    private SqlitePreferenceStore(string path, TimeSpan busyTimeout, bool syncEveryWrite)
     {
         FilePath = path;
         BusyTimeout = busyTimeout;
+        SyncEveryWrite = syncEveryWrite;
     }
+
+    /// <summary>True (the default): each write waits for the disk (synchronous FULL) and survives a power cut.
+    /// False: synchronous NORMAL; a write still survives the process being killed, since it is in the OS
+    /// when the call returns, but the last writes before a power cut may be lost. Much cheaper on slow disks.</summary>
+    public bool SyncEveryWrite { get; }
 
     /// <summary>How long a call waits for another process holding the file before it gives up and logs.</summary>
     public TimeSpan BusyTimeout { get; }
@@ -49,12 +55,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad file.</summary>
-    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null)
+    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null, bool syncEveryWrite = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var timeout = busyTimeout ?? DefaultBusyTimeout;
         ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero);
-        var store = new SqlitePreferenceStore(Path.GetFullPath(path), timeout);
+        var store = new SqlitePreferenceStore(Path.GetFullPath(path), timeout, syncEveryWrite);
         store.OpenOrRecover();
         return store;
     }
@@ -195,6 +201,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     private T Guard<T>(string what, string key, Func<T> action, T fallback)
     {
+        if (_connection is null)
+        {
+            // Shutdown order is not guaranteed: a destroy hook may save after the host closed the store.
+            Log.Error($"Preferences: {what} of '{key}' after {FilePath} was closed; ignored.");
+            return fallback;
+        }
         try { return action(); }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {

@@ -134,10 +134,12 @@ public sealed class StorageStoreTests : IDisposable
         Assert.Equal(4, s.GetInt("LevelNum"));
     }
 
-    [Fact]
-    public void Values_survive_closing_and_reopening_the_file()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Values_survive_closing_and_reopening_the_file(bool syncEveryWrite)
     {
-        using (var s = SqlitePreferenceStore.Open(DbPath))
+        using (var s = SqlitePreferenceStore.Open(DbPath, syncEveryWrite: syncEveryWrite))
         {
             s.SetInt("LevelNum", 12);
             s.SetFloat("Volume", 0.75f);

@@ -98,6 +98,20 @@ public sealed class StorageRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Calls_after_closing_are_logged_and_answer_defaults()
+    {
+        var s = SqlitePreferenceStore.Open(DbPath);
+        s.SetInt("Coins", 3);
+        s.Dispose();
+        s.SetInt("Coins", 4);
+        s.DeleteAll();
+        Assert.Equal((-1, false, 2), (s.GetInt("Coins", -1), s.HasKey("Coins"), s.FailedWrites));
+        Assert.True(_log.Contains("was closed"));
+        using var again = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(3, again.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_write_blocked_by_another_process_is_logged_not_thrown()
     {
         using var s = SqlitePreferenceStore.Open(DbPath, TimeSpan.FromMilliseconds(200));
@@ -117,6 +131,33 @@ public sealed class StorageRecoveryTests : IDisposable
         Assert.Equal(1, s.FailedWrites);
         Assert.Equal(3, s.GetInt("after"));
         Assert.Equal(1, s.GetInt("before"));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_process_is_left_in_place()
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode = DELETE; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES ('LevelNum', 'int', 9);";
+            cmd.ExecuteNonQuery();
+        }
+        using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using var hold = holder.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE;";
+            hold.ExecuteNonQuery();
+
+            using var s = SqlitePreferenceStore.Open(DbPath, TimeSpan.FromMilliseconds(200));
+            Assert.True(s.IsInMemoryFallback);
+            Assert.Null(s.MovedAsidePath);
+            Assert.True(_log.Contains("locked by another process"));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        using var later = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(9, later.GetInt("LevelNum"));
     }
 
     [Fact]
