@@ -14,17 +14,17 @@ public sealed class StoreBenchmark : IBenchmark
     {
         var count = new Option<int>("--count") { Description = "Calls measured per operation.", DefaultValueFactory = _ => 2000 };
         var dir = new Option<DirectoryInfo?>("--dir") { Description = "Folder for the benchmark's store file (default: a fresh temporary folder; the disk matters)." };
-        var normal = new Option<bool>("--sync-normal") { Description = "Measure with synchronous NORMAL (survives a killed process, not a power cut) instead of FULL." };
+        var full = new Option<bool>("--sync-full") { Description = "Measure with synchronous FULL (survives a power cut) instead of the default NORMAL (survives a killed process)." };
         var cmd = new Command("store", "Preference store: write and read cost per call.");
         cmd.Options.Add(count);
         cmd.Options.Add(dir);
-        cmd.Options.Add(normal);
+        cmd.Options.Add(full);
         cmd.SetAction(parse =>
         {
             int n = Math.Max(10, parse.GetValue(count));
             var given = parse.GetValue(dir);
             var folder = given?.FullName ?? Directory.CreateTempSubdirectory("gatefall-bench-").FullName;
-            try { return Run(Path.Combine(folder, "bench-prefs.db"), n, !parse.GetValue(normal)); }
+            try { return Run(Path.Combine(folder, "bench-prefs.db"), n, parse.GetValue(full)); }
             finally { if (given is null) Directory.Delete(folder, recursive: true); }
         });
         return cmd;

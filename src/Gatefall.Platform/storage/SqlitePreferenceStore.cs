@@ -4,8 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Gatefall.Platform.Storage;
 
 /// <summary>
-/// The preference store on disk: one SQLite table (key, kind, value) in WAL mode with synchronous FULL,
-/// so a write is on disk when the call returns and a process killed right after it loses nothing.
+/// The preference store on disk: one SQLite table (key, kind, value) in WAL mode. By default with
+/// synchronous NORMAL: a write is committed to the WAL when the call returns, so a process killed or
+/// crashing right after it loses nothing, at about 20 µs a write. Synchronous FULL (also surviving a
+/// power cut) costs 150–300 µs here with rare stalls of 100 ms+, which shows as hitches on the frame thread.
 /// </summary>
 /// <remarks>
 /// Open it with <see cref="Open"/>. A file that cannot be opened or fails its integrity check is moved
@@ -34,9 +36,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         SyncEveryWrite = syncEveryWrite;
     }
 
-    /// <summary>True (the default): each write waits for the disk (synchronous FULL) and survives a power cut.
-    /// False: synchronous NORMAL; a write still survives the process being killed, since it is in the OS
-    /// when the call returns, but the last writes before a power cut may be lost. Much cheaper on slow disks.</summary>
+    /// <summary>True: each write waits for the disk (synchronous FULL) and survives a power cut.
+    /// False (the default): synchronous NORMAL; a write still survives the process being killed, since it is
+    /// in the OS when the call returns, but the last writes before a power cut may be lost. Much cheaper on slow disks.</summary>
     public bool SyncEveryWrite { get; }
 
     /// <summary>How long a call waits for another process holding the file before it gives up and logs.</summary>
@@ -55,7 +57,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad file.</summary>
-    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null, bool syncEveryWrite = true)
+    public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null, bool syncEveryWrite = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var timeout = busyTimeout ?? DefaultBusyTimeout;
