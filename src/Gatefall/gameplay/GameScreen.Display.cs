@@ -1,0 +1,86 @@
+using System.Globalization;
+using Gatefall.Platform.UI;
+
+namespace Gatefall.Gameplay;
+
+public sealed partial class GameScreen
+{
+    public void SetLevel(int lv)
+    {
+        if (LevelText is not null) LevelText.text = "LEVEL " + lv.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetScore(long score)
+    {
+        if (Score is not null) Score.text = score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetScoreBall(int num)
+    {
+        SetScoreOnController(num);
+        if (Score is not null) Score.text = num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetNeedScoreBall(int num)
+    {
+        SetNum(num);
+        if (NeedScore is not null) NeedScore.text = BadgeText(num);
+    }
+
+    /// <summary>Resizes the badge: 100 units plus 20 per character of "count/need" beyond the first.</summary>
+    public void SetNum(int num)
+    {
+        float w = BadgeWidth(BadgeText(num).Length);
+        NeedScore?.rectTransform?.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, w);
+        scoreBg?.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, w);
+    }
+
+    /// <summary>Badge width for a text of <paramref name="length"/> characters.</summary>
+    public static float BadgeWidth(int length) => 20 * Math.Max(0, length - 1) + 60 + 40;
+
+    public void OpenGuide()
+    {
+        SetActive(Guide, true);
+        SetActive(start, true);
+        SetActive(Ingame, false);
+    }
+
+    public void CloseGuide()
+    {
+        SetActive(Guide, false);
+        SetActive(start, false);
+        SetActive(BtnResset?.GameObject, true);
+        SetActive(LevelText?.GameObject, true);
+        SetActive(Ingame, true);
+    }
+
+    /// <summary>The requirement is met: the reset and level caption give way to the fast-forward control.</summary>
+    public void CloseLevAndResset()
+    {
+        SetActive(BtnResset?.GameObject, false);
+        SetActive(LevelText?.GameObject, false);
+        OpenFast();
+    }
+
+    public void OpenFast() => SetActive(FastForward, true);
+
+    public void CloseFast() => SetActive(FastForward, false);
+
+    // Kept for bindings; the HUD shows no progress bar, skin button or skip control.
+    public void SetProgresss(float p, bool immediate) { }
+    public void OnGameFinished() { }
+    public void Show() { }
+    public void Hide() { }
+    public void OnGameStart() { }
+    public void PlayResetNotify() { }
+    public void ShowSkinButton() { }
+    public void HideSkinButton() { }
+    public void OnClickSkip() { }
+
+    private string BadgeText(int num) => num.ToString(CultureInfo.InvariantCulture) + "/" + LevelNeed().ToString(CultureInfo.InvariantCulture);
+
+    private static void SetActive(Platform.GameObject? obj, bool active)
+    {
+        if (obj is { IsLive: true }) obj.SetActive(active);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Gatefall.Screens;
+
+public sealed class PausedScreen : UISingletonScreen<PausedScreen>
+{
+}

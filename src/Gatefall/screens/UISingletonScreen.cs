@@ -1,0 +1,28 @@
+namespace Gatefall.Screens;
+
+/// <summary>
+/// A pop-up screen whose current instance the rest of the game reaches through <see cref="Instance"/>.
+/// </summary>
+/// <remarks>
+/// Main thread only. <see cref="Instance"/> is the most recently created screen of type <typeparamref name="T"/>;
+/// destroying any screen of that type clears it, even when a newer one exists. Subclasses that add to a hook
+/// call the base hook first.
+/// </remarks>
+public abstract class UISingletonScreen<T> : UIScreen where T : UISingletonScreen<T>
+{
+    /// <summary>The screen last created, or null once a screen of this type was destroyed.</summary>
+    public static T? Instance { get; private set; }
+
+    /// <summary>True when <see cref="Instance"/> is set and its object has not been destroyed yet (a pending destruction still counts as live).</summary>
+    public static bool HasLiveInstance => Instance is { IsLive: true };
+
+    protected sealed override void Awake() => OnScreenCreated();
+
+    protected sealed override void OnDestroy() => OnScreenDestroyed();
+
+    /// <summary>Runs when the screen's object is created.</summary>
+    protected virtual void OnScreenCreated() => Instance = (T)this;
+
+    /// <summary>Runs when the screen's object is destroyed.</summary>
+    protected virtual void OnScreenDestroyed() => Instance = null;
+}
