@@ -17,6 +17,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
         (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.R, KeyCode.R), (KeyboardKey.P, KeyCode.P), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D),
     };
 
     public InputSample Read(int frame)

@@ -10,4 +10,10 @@ public enum KeyCode
     Backspace,
     F3,
     F11,
+    R,
+    P,
+    LeftArrow,
+    RightArrow,
+    A,
+    D,
 }
