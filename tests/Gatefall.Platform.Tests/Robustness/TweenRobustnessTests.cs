@@ -25,6 +25,31 @@ public sealed class TweenRobustnessTests : IDisposable
         Assert.True(fresh.IsActive());
         Assert.Equal(0.5f, b, 3);
         Assert.NotEqual(old, fresh);
+        Assert.Same(old.Node, fresh.Node); // the case that matters: the pooled object was reused
+    }
+
+    [Fact]
+    public void Sequence_killed_before_its_first_frame_returns_its_tweens_to_the_pool_once()
+    {
+        float x = 0f;
+        var seq = Tween.Sequence();
+        seq.Append(Tween.To(() => x, v => x = v, 1f, 0.5f)).Append(Tween.To(() => x, v => x = v, 2f, 0.5f));
+        seq.Kill();
+        Run(0.1f);
+        // Reused nodes must be handed out once each and driven exactly once per frame.
+        var updates = new int[4];
+        var values = new float[4];
+        var tweens = new Tween[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int k = i;
+            tweens[i] = Tween.To(() => values[k], v => values[k] = v, 1f, 1f).OnUpdate(() => updates[k]++);
+        }
+        Run(0.25f);
+        Assert.Equal([5, 5, 5, 5], updates);
+        Assert.Equal(4, tweens.Select(t => t.Node).Distinct().Count());
+        Assert.All(tweens, t => Assert.True(t.IsActive()));
+        Assert.Equal(0f, x);
     }
 
     [Fact]
