@@ -230,12 +230,23 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_sequence_on_an_inactive_object_is_refused()
+    public void Starting_a_sequence_on_an_inactive_object_is_logged_and_never_runs()
     {
-        var go = new GameObject("off");
-        var h = go.AddComponent<Host>();
-        go.SetActive(false);
-        Assert.Throws<InvalidOperationException>(() => h.StartCoroutine(Forever(h)));
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var go = new GameObject("off");
+            var h = go.AddComponent<Host>();
+            go.SetActive(false);
+            var co = h.StartCoroutine(Forever(h));
+            Assert.False(co.IsRunning);
+            go.SetActive(true);
+            Run(0.1f);
+            Assert.Empty(h.Log);
+            Assert.True(sink.Contains("Cannot start a timed sequence on inactive object 'off'"));
+        }
+        finally { Log.RemoveSink(sink); }
     }
 
     // ---- delayed invocation ----
