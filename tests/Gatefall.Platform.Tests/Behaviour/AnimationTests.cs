@@ -412,6 +412,18 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void Replacing_the_controller_while_running_starts_the_new_one_from_its_defaults()
+    {
+        var a = NewAnimator(out _);
+        a.SetBool("HasBall", true);
+        _rt.Frame(0.02f);
+        a.Controller = Controller() with { Layers = [Controller().Layers[0] with { DefaultState = "Jump" }] };
+        _rt.Frame(0.02f);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.False(a.GetBool("HasBall"));
+    }
+
+    [Fact]
     public void Unknown_state_or_parameter_is_logged_and_changes_nothing()
     {
         var sink = new MemoryLogSink();
