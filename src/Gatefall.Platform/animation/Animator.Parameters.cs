@@ -1,5 +1,3 @@
-using Gatefall.Platform.Animation;
-
 namespace Gatefall.Platform.Animation;
 
 public sealed partial class Animator

@@ -1,5 +1,3 @@
-using Gatefall.Platform.Animation;
-
 namespace Gatefall.Platform.Animation;
 
 /// <summary>
@@ -33,7 +31,13 @@ public sealed partial class Animator : Behaviour, IAnimated
     int IAnimated.AnimSlot { get; set; } = -1;
 
     /// <summary>Playback speed of every layer (multiplies each state's own speed).</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : 1f;
+    }
+
+    private float _speed = 1f;
 
     public int LayerCount => Controller?.Layers.Count ?? 0;
 
@@ -116,6 +120,14 @@ public sealed partial class Animator : Behaviour, IAnimated
     /// <summary>Advances every layer by <paramref name="seconds"/> (before speeds) and takes due transitions.</summary>
     public void Update(float seconds)
     {
+        if (!ReferenceEquals(_boundController, Controller))
+        {
+            // The controller was replaced while running: start it from its defaults.
+            EnsureBound();
+            ResetToDefaults();
+            _needsReset = false;
+        }
+        if (!float.IsFinite(seconds)) return;
         for (int i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];

@@ -14,7 +14,8 @@ internal sealed class ClipCursor
     public float Time;
     private float _evaluated = Before;
 
-    public float Length => Binding?.Length ?? 0f;
+    /// <summary>The clip's length; an empty state (no clip) lasts one second, so exit times still work on it.</summary>
+    public float Length => Binding?.Length ?? 1f;
     public float NormalizedTime => Length > 0f ? Time / Length : 0f;
     public bool Loop => Binding?.Clip.Loop ?? false;
 

@@ -65,7 +65,11 @@ public abstract partial class Behaviour : Component
     {
         var rt = GameObject.Runtime ?? throw new InvalidOperationException("Timed sequences need a live object.");
         if (!IsEnabledInScene && !GameObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"Cannot start a timed sequence on inactive object '{GameObject.Name}'.");
+        {
+            // Logged, not thrown: the calling hook goes on, and the sequence simply never runs.
+            Log.Error($"Cannot start a timed sequence on inactive object '{GameObject.Path}'.");
+            return new Coroutine(this, routine) { Done = true };
+        }
         return rt.Coroutines.Start(this, routine);
     }
 

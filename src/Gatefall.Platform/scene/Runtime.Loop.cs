@@ -28,7 +28,7 @@ public sealed partial class Runtime
         t.FrameDeltaTime = scaled;
         t.ScaledTime += scaled;
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        foreach (var system in _systemSnapshot) system.BeginFrame();
         FlushStarts();
 
         _accumulator += scaled;
@@ -47,13 +47,13 @@ public sealed partial class Runtime
         Invokes.Tick();
         TickDelayedDestroys();
         Coroutines.Tick(endOfFrame: false);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Update(scaled, realDelta);
+        foreach (var system in _systemSnapshot) system.Update(scaled, realDelta);
         RunHooks(_late, 2);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+        foreach (var system in _systemSnapshot) system.LateUpdate();
         Coroutines.Tick(endOfFrame: true);
 
         EndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        foreach (var system in _systemSnapshot) system.EndFrame();
     }
 
     /// <summary>Runs N frames of a fixed real delta (tests and the headless simulator).</summary>
@@ -71,7 +71,7 @@ public sealed partial class Runtime
         {
             FlushStarts();
             RunHooks(_fixed, 0);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
+            foreach (var system in _systemSnapshot) system.FixedStep(step);
         }
         finally { t.InFixedStep = false; }
     }

@@ -26,6 +26,7 @@ public sealed partial class Runtime : IDisposable
 
     private readonly List<GameObject> _roots = new();
     private readonly List<IRuntimeSystem> _systems = new();
+    private IRuntimeSystem[] _systemSnapshot = [];
     private double _lastClock;
     private double _accumulator;
 
@@ -61,8 +62,13 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Adds a system to the loop; returns it for chaining.</summary>
     public T AddSystem<T>(T system) where T : IRuntimeSystem
     {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable: systems of equal order keep the order they were added in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
+        // The frame loop walks a snapshot, so a system added by a hook or another system mid-frame
+        // neither shifts the others nor runs a phase twice; it joins from the next phase on.
+        _systemSnapshot = _systems.ToArray();
         return system;
     }
 
@@ -135,6 +141,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         _systems.Clear();
+        _systemSnapshot = [];
         if (_current == this) _current = null;
     }
 }

@@ -11,6 +11,7 @@ internal abstract class TweenNode
 
     internal int Version;
     internal int PoolSlot;
+    internal bool Pooled;
     internal TweenSystem System = null!;
     internal SequenceNode? Parent;
     internal float OffsetInParent;

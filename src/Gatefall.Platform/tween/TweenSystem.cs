@@ -60,6 +60,8 @@ public sealed class TweenSystem : IRuntimeSystem
         var node = pool.Count > 0 ? (T)pool.Pop() : new T();
         node.System = this;
         node.PoolSlot = slot;
+        node.Pooled = false;
+        node.Killed = false;
         node.Stamp = _time.ScaledTime;
         _active.Add(node);
         return node;
@@ -67,10 +69,13 @@ public sealed class TweenSystem : IRuntimeSystem
 
     private void Recycle(TweenNode node)
     {
+        if (node.Pooled) return;
         if (node is SequenceNode seq)
             foreach (var c in seq.Children) Recycle(c);
         node.Reset();
         node.Version++;
+        node.Pooled = true;
+        node.Killed = true; // a pooled node reads as finished to anything still holding it
         _pools[node.PoolSlot].Push(node);
     }
 

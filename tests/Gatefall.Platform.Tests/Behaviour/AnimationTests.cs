@@ -358,6 +358,71 @@ public sealed class AnimationTests : IDisposable
         Assert.False(a.GetBool("HasBall"));
     }
 
+    public static TheoryData<bool, float> TimeScaleZeroCases => new() { { false, 0f }, { true, 0.2f } };
+
+    [Theory]
+    [MemberData(nameof(TimeScaleZeroCases))]
+    public void At_time_scale_zero_only_real_time_players_advance(bool ignoreTimeScale, float expectedNormalized)
+    {
+        var a = NewAnimator(out var go);
+        a.IgnoreTimeScale = ignoreTimeScale;
+        var player = go.AddComponent<ClipPlayer>();
+        player.IgnoreTimeScale = ignoreTimeScale;
+        player.Clips.Add(Punch("Bump"));
+        player.Play("Bump");
+        _rt.Time.TimeScale = 0f;
+        _rt.RunFrames(10, 0.02f);
+        Assert.Equal(expectedNormalized, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(expectedNormalized, player["Bump"]!.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void Layers_run_side_by_side_and_a_later_layer_wins_on_a_shared_property()
+    {
+        var controller = Controller() with
+        {
+            Layers =
+            [
+                .. Controller().Layers,
+                new AnimatorLayer
+                {
+                    Name = "Overlay",
+                    States = [new AnimatorState { Name = "Empty" }, new AnimatorState { Name = "Pop", Clip = "Jump" }],
+                    AnyStateTransitions = [new AnimatorTransition { To = "Pop", Conditions = [new AnimatorCondition { Parameter = "Star" }] }],
+                },
+            ],
+        };
+        Assert.Empty(controller.Validate());
+        var go = new GameObject("two");
+        go.SetActive(false);
+        var a = go.AddComponent<Animator>();
+        a.Controller = controller;
+        go.SetActive(true);
+        a.SetTrigger("Star"); // the base layer's transition consumes it first
+        _rt.Frame(0.02f);
+        Assert.Equal("Star", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Empty", a.GetCurrentAnimatorStateInfo(1).Name);
+        a.Play("Pop", 1, 0.25f);
+        Assert.Equal("Jump", a.CurrentClipName(1));
+        Assert.Equal(new Vector3(1.5f), go.Transform.LocalScale);
+        _rt.Frame(0.02f);
+        // Both layers scale the root; the overlay is applied last: its clip at 0.27 s of 1 s rises to 1 + 0.27 × 2.
+        Assert.Equal(new Vector3(1.54f), go.Transform.LocalScale, new Vec3Close());
+        Assert.Equal(2, a.LayerCount);
+    }
+
+    [Fact]
+    public void Replacing_the_controller_while_running_starts_the_new_one_from_its_defaults()
+    {
+        var a = NewAnimator(out _);
+        a.SetBool("HasBall", true);
+        _rt.Frame(0.02f);
+        a.Controller = Controller() with { Layers = [Controller().Layers[0] with { DefaultState = "Jump" }] };
+        _rt.Frame(0.02f);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.False(a.GetBool("HasBall"));
+    }
+
     [Fact]
     public void Unknown_state_or_parameter_is_logged_and_changes_nothing()
     {

@@ -230,12 +230,23 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_sequence_on_an_inactive_object_is_refused()
+    public void Starting_a_sequence_on_an_inactive_object_is_logged_and_never_runs()
     {
-        var go = new GameObject("off");
-        var h = go.AddComponent<Host>();
-        go.SetActive(false);
-        Assert.Throws<InvalidOperationException>(() => h.StartCoroutine(Forever(h)));
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var go = new GameObject("off");
+            var h = go.AddComponent<Host>();
+            go.SetActive(false);
+            var co = h.StartCoroutine(Forever(h));
+            Assert.False(co.IsRunning);
+            go.SetActive(true);
+            Run(0.1f);
+            Assert.Empty(h.Log);
+            Assert.True(sink.Contains("Cannot start a timed sequence on inactive object 'off'"));
+        }
+        finally { Log.RemoveSink(sink); }
     }
 
     // ---- delayed invocation ----
@@ -394,6 +405,36 @@ public sealed class RuntimeTests : IDisposable
         var go = new GameObject("x");
         GameObject.DestroyImmediate(go);
         Assert.Throws<InvalidOperationException>(() => GameObject.Instantiate(go));
+    }
+
+    // ---- systems ----
+
+    private sealed class CountingSystem(int order, List<string> log, string name, Func<IRuntimeSystem?>? addOnUpdate = null) : IRuntimeSystem
+    {
+        private Func<IRuntimeSystem?>? _add = addOnUpdate;
+        public int Order => order;
+
+        public void Update(float scaledDelta, float realDelta)
+        {
+            log.Add(name);
+            if (_add is null) return;
+            var s = _add();
+            _add = null;
+            if (s is not null) Runtime.RequireCurrent().AddSystem(s);
+        }
+    }
+
+    [Fact]
+    public void System_added_during_a_phase_joins_from_the_next_one_without_repeating_others()
+    {
+        var log = new List<string>();
+        _rt.AddSystem(new CountingSystem(200, log, "late-order", () => new CountingSystem(100, log, "added")));
+        _rt.AddSystem(new CountingSystem(200, log, "same-order"));
+        _rt.Frame(Dt);
+        Assert.Equal(["late-order", "same-order"], log);
+        log.Clear();
+        _rt.Frame(Dt);
+        Assert.Equal(["added", "late-order", "same-order"], log);
     }
 
     // ---- time ----

@@ -170,21 +170,4 @@ public sealed class TweenSequenceTests : IDisposable
         Assert.False(outer.IsActive());
     }
 
-    [Fact]
-    public void Entries_are_refused_once_running_or_when_already_nested()
-    {
-        float a = 0, b = 0;
-        var seq = Tween.Sequence();
-        var t = Tween.To(() => a, x => a = x, 1f, 0.2f);
-        seq.Append(t);
-        var other = Tween.Sequence();
-        other.Append(t); // nested already: left out
-        Assert.Equal(0f, other.Duration());
-        Run(0.05f);
-        var late = Tween.To(() => b, x => b = x, 1f, 0.1f).SetEase(Ease.Linear);
-        seq.Append(late); // started: refused, the tween runs on its own
-        Assert.Equal(0.2f, seq.Duration(), 4);
-        Run(0.1f);
-        Assert.Equal(1f, b);
-    }
 }

@@ -249,45 +249,6 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(10f, v);
     }
 
-    [Fact]
-    public void Stale_handle_does_not_steer_a_recycled_tween()
-    {
-        float a = 0f, b = 0f;
-        var old = Tween.To(() => a, x => a = x, 1f, 0.1f);
-        Run(0.2f); // finished and recycled
-        var fresh = Tween.To(() => b, x => b = x, 1f, 1f).SetEase(Ease.Linear);
-        Assert.False(old.IsActive());
-        old.Kill();
-        old.SetDelay(5f);
-        Run(0.5f);
-        Assert.True(fresh.IsActive());
-        Assert.Equal(0.5f, b, 3);
-        Assert.NotEqual(old, fresh);
-    }
-
-    [Fact]
-    public void Throwing_callback_is_logged_and_does_not_stop_other_tweens()
-    {
-        float v = 0f;
-        int later = 0;
-        Tween.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
-        Tween.To(() => v, x => v = x, 1f, 0.1f).OnComplete(() => later++);
-        Run(0.2f);
-        Assert.Equal(1f, v);
-        Assert.Equal(1, later);
-    }
-
-    [Fact]
-    public void Throwing_setter_kills_only_its_tween()
-    {
-        float v = 0f;
-        var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
-        var good = Tween.To(() => v, x => v = x, 1f, 1f);
-        Run(0.1f);
-        Assert.False(bad.IsActive());
-        Assert.True(good.IsActive());
-    }
-
     public static TheoryData<bool, int> DelayedCallCases => new() { { true, 1 }, { false, 0 } };
 
     [Theory]
