@@ -41,7 +41,7 @@ public static class AnalyticsReportChart
 
         if (levels.Count == 0)
         {
-            plot.Add.Annotation("No level was played yet.", Alignment.MiddleCenter);
+            Empty(plot, "No level was played yet.");
             return;
         }
 
@@ -101,7 +101,7 @@ public static class AnalyticsReportChart
 
         if (hardest.Count == 0)
         {
-            plot.Add.Annotation($"No level with {AnalyticsReport.HardestMinimumStarts} or more starts has failed yet.", Alignment.MiddleCenter);
+            Empty(plot, $"No level with {AnalyticsReport.HardestMinimumStarts} or more starts has failed yet.");
             return;
         }
 
@@ -131,6 +131,14 @@ public static class AnalyticsReportChart
         plot.Axes.SetLimitsX(0, 118);
         plot.Axes.SetLimitsY(-0.7, hardest.Count - 0.3);
         StyleAxes(plot);
+    }
+
+    private static void Empty(Plot plot, string message)
+    {
+        var note = plot.Add.Annotation(message, Alignment.MiddleCenter);
+        note.LabelFontSize = 18;
+        plot.HideGrid();
+        plot.Axes.Frameless();
     }
 
     private static void StyleAxes(Plot plot)
