@@ -8,9 +8,12 @@ public static class CommonOptions
     public static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, GPU or audio device." };
     public static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for the save file, logs and journal (default: the per-user data folder; GATEFALL_DATA_DIR overrides it too)." };
 
+    public static readonly Option<FileInfo?> RemoteConfig = new("--remote-config") { Description = "JSON file of remote tuning values, key to text (GATEFALL_REMOTE_CONFIG names one too; none: every value takes its default)." };
+
     public static void AddTo(Command command)
     {
         command.Options.Add(Headless);
         command.Options.Add(DataDir);
+        command.Options.Add(RemoteConfig);
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class AnalyticsJournal
             dimension01 TEXT
         );
         CREATE INDEX IF NOT EXISTS events_kind ON events(kind, part1, part2);
+        PRAGMA user_version = 1;
         """;
 
     private const string Columns = "ts_ms, session, build, kind, status, event_id, part1, part2, part3, amount, currency, item_type, item_id, ad_type, network, placement, duration_ms, dimension01";

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Gatefall.Platform.Analytics;
@@ -19,17 +20,17 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
 
     private readonly AnalyticsJournalOptions _options;
     private readonly SqliteConnection _connection;
-    private readonly object _queueGate = new();
     private readonly object _writeGate = new();
-    private readonly Queue<AnalyticsEvent> _queue = new();
+    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
     private readonly List<AnalyticsEvent> _batch = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread _writer;
     private volatile bool _stopping;
     private bool _failureReported;
-    private bool _overflowReported;
-    private bool _disposed, _closed;
-    private long _dropped, _committed;
+    private int _overflowReported, _sinceWake;
+    private volatile bool _disposed;
+    private bool _closed;
+    private long _dropped, _committed, _pending;
 
     public string Path { get; }
 
@@ -40,8 +41,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
     public long Committed => Interlocked.Read(ref _committed);
 
     /// <summary>Events waiting to be committed.</summary>
-    public int Pending { get { lock (_queueGate) return _queue.Count + _batchCount; } }
-    private volatile int _batchCount;
+    public long Pending => Interlocked.Read(ref _pending);
 
     private AnalyticsJournal(string path, SqliteConnection connection, AnalyticsJournalOptions options)
     {
@@ -89,23 +89,20 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
 
     public void Write(AnalyticsEvent e)
     {
-        bool wake = false, report = false;
-        lock (_queueGate)
+        if (_disposed || Interlocked.Increment(ref _pending) > _options.Capacity)
         {
-            if (_disposed || _queue.Count + _batchCount >= _options.Capacity)
-            {
-                _dropped++;
-                report = !_overflowReported && !_disposed;
-                _overflowReported = true;
-            }
-            else
-            {
-                _queue.Enqueue(e);
-                wake = _queue.Count == _options.BatchSize;
-            }
+            if (!_disposed) Interlocked.Decrement(ref _pending);
+            Interlocked.Increment(ref _dropped);
+            if (!_disposed && Interlocked.Exchange(ref _overflowReported, 1) == 0)
+                Log.Warning($"The analytics journal queue is full ({_options.Capacity} events); new events are dropped until it drains.");
+            return;
         }
-        if (report) Log.Warning($"The analytics journal queue is full ({_options.Capacity} events); new events are dropped until it drains.");
-        if (wake) _wake.Set();
+        _queue.Enqueue(e);
+        if (Interlocked.Increment(ref _sinceWake) >= _options.BatchSize)
+        {
+            Interlocked.Exchange(ref _sinceWake, 0);
+            _wake.Set();
+        }
     }
 
     /// <summary>Commits every queued event before returning (blocks the caller for the commit).</summary>
@@ -128,17 +125,15 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
     private void CommitQueued()
     {
         if (_closed) return;
-        lock (_queueGate)
-        {
-            while (_queue.Count > 0) _batch.Add(_queue.Dequeue());
-            _batchCount = _batch.Count;
-        }
+        while (_queue.TryDequeue(out var e)) _batch.Add(e);
         if (_batch.Count == 0) return;
         try
         {
             Insert(_batch);
             Interlocked.Add(ref _committed, _batch.Count);
-            lock (_queueGate) { _batch.Clear(); _batchCount = 0; _overflowReported = false; }
+            Interlocked.Add(ref _pending, -_batch.Count);
+            _batch.Clear();
+            Interlocked.Exchange(ref _overflowReported, 0);
             _failureReported = false;
         }
         catch (SqliteException e)
@@ -160,7 +155,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
         lock (_writeGate)
         {
             CommitQueued();
-            lock (_queueGate) _disposed = true;
+            _disposed = true;
             _closed = true;
             _insert?.Dispose();
             _connection.Dispose();

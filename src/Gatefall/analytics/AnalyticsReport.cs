@@ -22,9 +22,14 @@ public sealed record AnalyticsReport
     public DateTimeOffset? FirstEvent { get; init; }
     public DateTimeOffset? LastEvent { get; init; }
 
-    /// <summary>Levels that were started, the most failed first (fail rate, then failures, then the lower level).</summary>
-    public IReadOnlyList<LevelFunnel> Hardest(int count) =>
-        Levels.Where(l => l.Starts > 0 && l.Fails > 0)
+    /// <summary>Starts a level needs before it can count among the hardest, so that one unlucky attempt
+    /// at the far end of the funnel does not top the list.</summary>
+    public const int HardestMinimumStarts = 5;
+
+    /// <summary>Failed levels with at least <paramref name="minimumStarts"/> starts, the most failed first
+    /// (fail rate, then failures, then the lower level).</summary>
+    public IReadOnlyList<LevelFunnel> Hardest(int count, int minimumStarts = HardestMinimumStarts) =>
+        Levels.Where(l => l.Starts >= Math.Max(1, minimumStarts) && l.Fails > 0)
             .OrderByDescending(l => l.FailRate).ThenByDescending(l => l.Fails).ThenBy(l => l.Level)
             .Take(count).ToList();
 
