@@ -3,8 +3,10 @@ namespace Gatefall.Platform.UI;
 /// <summary>Fades and disables a whole subtree: alpha multiplies every graphic below; with
 /// <see cref="interactable"/> off its controls show disabled and ignore the pointer; with
 /// <see cref="blocksRaycasts"/> off the raycast looks through it.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
+    float IAlphaTarget.Alpha { get => alpha; set => alpha = value; }
+
     [ContentField] private float _alpha = 1f;
     [ContentField] private bool _interactable = true;
     [ContentField] private bool _blocksRaycasts = true;

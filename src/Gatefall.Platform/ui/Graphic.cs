@@ -8,8 +8,10 @@ namespace Gatefall.Platform.UI;
 /// Main thread only. A fade is evaluated from the runtime's clock when read, so it needs no ticking and
 /// behaves the same headless; a fade that ignores the time scale runs on real time.
 /// </remarks>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
+    Color IColorTarget.Color { get => _color; set => _color = value; }
+
     [ContentField] private Color _color = Color.White;
     [ContentField] private bool _raycastTarget = true;
 

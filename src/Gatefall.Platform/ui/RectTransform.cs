@@ -13,8 +13,10 @@ namespace Gatefall.Platform.UI;
 /// tweens on UI work; its local position and rotation are not used for layout (move elements with
 /// <see cref="anchoredPosition"/>). Layout is computed when asked, so changes show at once.
 /// </remarks>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IAnchoredPositionTarget
 {
+    Vector2 IAnchoredPositionTarget.AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
     [ContentField] private Vector2 _anchorMin = new(0.5f, 0.5f);
