@@ -1,4 +1,7 @@
+using Gatefall.Analytics;
 using Gatefall.Platform;
+using Gatefall.Platform.Animation;
+using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -8,25 +11,40 @@ public sealed partial class GameScreen
 
     protected override void Start()
     {
-        var animator = Guide?.GetComponent<Platform.Animation.Animator>();
+        var animator = Guide?.GetComponent<Animator>();
         if (animator is not null) animator.Speed *= 1.5f;
     }
 
     protected override void OnEnable() => OpenGuide();
 
-    public void GameSucc() { }
+    /// <summary>Ends the attempt as a success at once (bound to the fast-forward control).</summary>
+    public void GameSucc() => GamePlay.Instance?.GameSuccess();
 
-    public void OnClickReset() { }
+    /// <summary>Reset button: reloads the same level without the guide; ignored once the attempt has a verdict.</summary>
+    public void OnClickReset()
+    {
+        var game = GamePlay.Instance;
+        if (game is null || game.GameState == GameState.Result) return;
+        Log.Info("reset game");
+        GAWrapper.Instance?.PE_ResetClick(game.CurrentLevel);
+        GAWrapper.Instance?.PE_CompleteReplaypageTimes(game.CurrentLevel);
+        game.ResetCount += 1;
+        game.ResStartAgain();
+        if (BtnResset is { IsLive: true }) BtnResset.Play("Click", 0, 0f);
+    }
 
-    public void OnClickBack() { }
+    public void OnClickBack() => GamePlay.Instance?.EnterHallState();
 
-    public void OnClickSetting() => Screens.UIManager.Instance?.ShowSettingScreen();
+    public void OnClickSetting() => UIManager.Instance?.ShowSettingScreen();
 
-    public void OpenSetting() => Screens.UIManager.Instance?.ShowSettingScreen();
+    public void OpenSetting() => UIManager.Instance?.ShowSettingScreen();
 
-    public void OnClickSkin() => Analytics.GAWrapper.Instance?.DE_Shop();
+    public void OnClickSkin() => GAWrapper.Instance?.DE_Shop();
 
-    private void SetScoreOnController(int num) { }
+    private static void SetScoreOnController(int num)
+    {
+        if (GamePlay.Instance is { } game) game.Score = num;
+    }
 
-    private int LevelNeed() => 0;
+    private static int LevelNeed() => GamePlay.Instance?.Level?.levelNeed ?? 0;
 }

@@ -1,3 +1,4 @@
+using Gatefall.Gameplay;
 using Gatefall.Platform;
 using Gatefall.Platform.UI;
 
@@ -7,7 +8,7 @@ namespace Gatefall.Screens;
 /// <remarks>Main thread only. Events arriving before a game controller exists are dropped.</remarks>
 public sealed class TouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    public void OnPointerDown(PointerEventData eventData) { }
-    public void OnPointerUp(PointerEventData eventData) { }
-    public void OnDrag(PointerEventData eventData) { }
+    public void OnPointerDown(PointerEventData eventData) => GamePlay.Instance?.OnPointerDown(eventData);
+    public void OnPointerUp(PointerEventData eventData) => GamePlay.Instance?.OnPointerUp(eventData);
+    public void OnDrag(PointerEventData eventData) => GamePlay.Instance?.OnDrag(eventData);
 }
