@@ -1,3 +1,4 @@
+using Gatefall.Platform.Storage;
 using System.CommandLine;
 using Gatefall.Analytics;
 using Gatefall.Desktop.Analytics;
@@ -59,16 +60,6 @@ public sealed class AnalyticsCommand : ICliCommand
         return 0;
     }
 
-    // TODO: use DataFolder
-    private static string ResolveDataFolder(string? option)
-    {
-        if (!string.IsNullOrWhiteSpace(option)) return option;
-        var env = Environment.GetEnvironmentVariable("GATEFALL_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        string root = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-            ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-            : Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Gatefall");
-    }
+    private static string ResolveDataFolder(string? option) =>
+        DataFolder.Resolve(option, Environment.GetEnvironmentVariable, DataFolder.CurrentOs());
 }

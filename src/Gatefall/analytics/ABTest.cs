@@ -1,5 +1,5 @@
 using Gatefall.Platform;
-using Gatefall.Platform.Storage;
+using Gatefall.Framework;
 
 namespace Gatefall.Analytics;
 
@@ -10,7 +10,6 @@ namespace Gatefall.Analytics;
 /// <remarks>Main thread only.</remarks>
 public sealed class ABTest
 {
-    // TODO: use IntAttrValue (store key, default, Init writes back) once the framework attributes land.
     private int m_value;
     private string? _key;
 
@@ -39,8 +38,10 @@ public sealed class ABTest
     {
         _key = name;
         int drawnDefault = draw < 0.5f ? 0 : 1;
-        m_value = Preferences.GetInt(name, drawnDefault);
-        Preferences.SetInt(name, m_value);
+        // The drawn group is only the default: a group stored by an earlier run wins, and Init writes it back.
+        var stored = new IntAttrValue(name, drawnDefault);
+        stored.Init();
+        m_value = stored.Value;
     }
 
     public override string ToString() => _key is null ? "ABTest (not initialised)" : $"{_key}={m_value}";
