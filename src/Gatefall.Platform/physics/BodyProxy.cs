@@ -22,6 +22,8 @@ internal sealed class BodyProxy
     public bool Driving;
     public bool TeleportedThisStep = true;
     public int SeenPoseVersion = int.MinValue;
+    /// <summary>Where a dynamic body started the current step (after any teleport).</summary>
+    public Vector3 StepStartPosition;
 
     public BodyProxy(RigidBody body, Rigidbody? owner, GameObject anchor)
     {
