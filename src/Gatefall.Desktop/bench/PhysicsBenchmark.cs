@@ -173,10 +173,16 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             bool multi = threads != 1;
             if (multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
-            var maze = world.CreateRigidBody();
+            // One kinematic body per wall, as the seam builds it from one object per wall.
+            var walls = new List<(RigidBody Body, Vector3 Local)>();
             foreach (var (c, s) in Walls(half))
-                maze.AddShape(new TransformedShape(new BoxShape(s.X, s.Y, s.Z), new JVector(c.X, c.Y, c.Z)));
-            maze.MotionType = MotionType.Kinematic;
+            {
+                var w = world.CreateRigidBody();
+                w.AddShape(new BoxShape(s.X, s.Y, s.Z));
+                w.Position = new JVector(c.X, c.Y, c.Z);
+                w.MotionType = MotionType.Kinematic;
+                walls.Add((w, c));
+            }
             var triggers = TriggerBoxes(half);
             var balls = new List<RigidBody>(n);
             foreach (var p in BallStarts(n, half))
@@ -193,15 +199,24 @@ public sealed class PhysicsBenchmark : IBenchmark
             void Step(int index)
             {
                 float target = AngleAt(index);
-                maze.AngularVelocity = new JVector(0, 0, (target - angle) / Dt);
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target);
+                foreach (var (w, local) in walls)
+                {
+                    var to = Vector3.Transform(local, turn);
+                    var from = new Vector3(w.Position.X, w.Position.Y, w.Position.Z);
+                    var v = (to - from) / Dt;
+                    w.Velocity = new JVector(v.X, v.Y, v.Z);
+                    w.AngularVelocity = new JVector(0, 0, (target - angle) / Dt);
+                }
                 world.Step(Dt, multi);
                 angle = target;
                 // The same overlap pass the seam runs: every ball against every trigger in the trigger's frame.
-                var q = maze.Orientation;
+                var q = JQuaternion.CreateRotationZ(angle);
+                var mazePosition = JVector.Zero;
                 for (int t = 0; t < triggers.Count; t++)
                 {
                     var (c, s) = triggers[t];
-                    var wc = maze.Position + JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
+                    var wc = mazePosition + JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
                     for (int i = 0; i < balls.Count; i++)
                     {
                         var local = JVector.ConjugatedTransform(balls[i].Position - wc, q);
@@ -223,10 +238,10 @@ public sealed class PhysicsBenchmark : IBenchmark
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             long bytes = GC.GetTotalAllocatedBytes(true) - before;
-            var qm = maze.Orientation;
+            var qm = JQuaternion.CreateRotationZ(angle);
             int escaped = Outside(balls.Select(b =>
             {
-                var l = JVector.ConjugatedTransform(b.Position - maze.Position, qm);
+                var l = JVector.ConjugatedTransform(b.Position, qm);
                 return new Vector3(l.X, l.Y, l.Z);
             }), half);
             GC.KeepAlive(events);
