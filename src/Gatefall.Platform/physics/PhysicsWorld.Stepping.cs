@@ -13,6 +13,11 @@ public sealed partial class PhysicsWorld
             var p = _proxies[i];
             if (!p.Live) continue;
             p.TeleportedThisStep = false;
+            if (p.Fresh)
+            {
+                p.Fresh = false;
+                if (JitterMath.IsFinite(p.Anchor.Transform.Position)) Teleport(p);
+            }
             if (p.IsDynamic)
             {
                 PrepareDynamic(p, dt);
