@@ -37,19 +37,19 @@ public sealed class PhysicsBenchmark : IBenchmark
             // Compile both paths before measuring, or the first run pays for the JIT.
             RunSeam(200, threadCount, 1f);
             RunRaw(200, threadCount, 1f);
-            Console.WriteLine("balls | seam ms/step | raw ms/step | ratio | seam escaped | raw escaped | seam B/step | raw B/step | guard fixes");
+            Console.WriteLine("balls | seam ms/step | (of it Jitter2) | raw ms/step | ratio | seam escaped | raw escaped | seam B/step | raw B/step | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
                 var seam = RunSeam(n, threadCount, s);
                 var raw = RunRaw(n, threadCount, s);
-                Console.WriteLine($"{n} | {seam.Median:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
+                Console.WriteLine($"{n} | {seam.Median:F2} | {seam.SolveMedian:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
             }
             return 0;
         });
         return cmd;
     }
 
-    private readonly record struct Result(double Median, int Escaped, double BytesPerStep, long GuardFixes);
+    private readonly record struct Result(double Median, int Escaped, double BytesPerStep, long GuardFixes, double SolveMedian = 0);
 
     private static float HalfFor(int balls) => 2f * MathF.Sqrt(Math.Max(balls, 50) / 500f);
 
@@ -152,16 +152,18 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int i = 0; i < 50; i++) rt.Frame(Dt);
         int steps = (int)(seconds / Dt);
         var times = new double[steps];
+        var solve = new double[steps];
         long before = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            solve[i] = world.LastSolveMilliseconds;
         }
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         int escaped = Outside(balls.Select(b => maze.Transform.InverseTransformPoint(b.Transform.Position)), half);
-        return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections);
+        return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections, Median(solve));
     }
 
     private static Result RunRaw(int n, int threads, float seconds)
@@ -181,6 +183,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 w.AddShape(new BoxShape(s.X, s.Y, s.Z));
                 w.Position = new JVector(c.X, c.Y, c.Z);
                 w.MotionType = MotionType.Kinematic;
+                w.Friction = 0.6f; w.Restitution = 0f;
                 walls.Add((w, c));
             }
             var triggers = TriggerBoxes(half);
@@ -191,6 +194,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 b.AddShape(new SphereShape(Radius));
                 b.Position = new JVector(p.X, p.Y, p.Z);
                 b.SetMassInertia(1f);
+                b.Friction = 0.6f; b.Restitution = 0f; b.Damping = (0f, 0.001f);
                 balls.Add(b);
             }
             var inside = new bool[balls.Count * triggers.Count];

@@ -106,13 +106,25 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             _dt = dt;
             foreach (var p in _proxies) p.SettingsDirty = true;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureTopology();
         PreStep(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, _threadCount != 1);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);
         TriggerPass(dt);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSolveMilliseconds = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStepMilliseconds = (t3 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    /// <summary>Time the last <see cref="Step"/> took, trigger hooks included.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Time Jitter2's own solve took in the last <see cref="Step"/>.</summary>
+    public double LastSolveMilliseconds { get; private set; }
 
     public void Dispose()
     {
