@@ -44,6 +44,8 @@ public sealed class PhysicsBenchmark : IBenchmark
                 var raw = RunRaw(n, threadCount, s);
                 Console.WriteLine($"{n} | {seam.Median:F2} | {seam.SolveMedian:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
             }
+            var (micros, bytes) = RunToggles(1);
+            Console.WriteLine($"parking and reusing a ball (deactivate + activate, body rebuilt at the next step): {micros:F1} µs, {bytes:F0} B per cycle");
             return 0;
         });
         return cmd;
@@ -164,6 +166,49 @@ public sealed class PhysicsBenchmark : IBenchmark
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         int escaped = Outside(balls.Select(b => maze.Transform.InverseTransformPoint(b.Transform.Position)), half);
         return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections, Median(solve));
+    }
+
+    /// <summary>The ball pool's pattern: every step park 20 balls and bring back 20 parked ones.</summary>
+    private static (double Micros, double Bytes) RunToggles(int threads)
+    {
+        const int balls = 500, perStep = 20, steps = 200;
+        float half = HalfFor(balls);
+        using var rt = new Runtime(new ManualClock());
+        var world = PhysicsWorld.For(rt);
+        world.ThreadCount = threads;
+        var list = new List<GameObject>();
+        foreach (var p in BallStarts(balls, half))
+        {
+            var b = new GameObject("Ball");
+            b.Transform.Position = p;
+            b.Transform.LocalScale = new Vector3(2f * Radius);
+            b.AddComponent<SphereCollider>();
+            b.AddComponent<Rigidbody>().useGravity = false;
+            list.Add(b);
+        }
+        rt.Frame(Dt);
+        double ticks = 0;
+        long bytes = 0;
+        int cycles = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            // Cost of a cycle = the calls themselves + how much longer the next step takes than a quiet one.
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perStep; k++) list[(i * perStep + k) % list.Count].SetActive(false);
+            for (int k = 0; k < perStep; k++) list[(i * perStep + k) % list.Count].SetActive(true);
+            long t1 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            long t2 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            long t3 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            ticks += (t1 - t0) + Math.Max(0, (t2 - t1) - (t3 - t2));
+            bytes += Math.Max(0, (a1 - a0) - (a2 - a1));
+            cycles += perStep;
+        }
+        return (ticks * 1e6 / Stopwatch.Frequency / cycles, (double)bytes / cycles);
     }
 
     private static Result RunRaw(int n, int threads, float seconds)
