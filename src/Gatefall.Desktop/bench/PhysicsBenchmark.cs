@@ -37,19 +37,21 @@ public sealed class PhysicsBenchmark : IBenchmark
             // Compile both paths before measuring, or the first run pays for the JIT.
             RunSeam(200, threadCount, 1f);
             RunRaw(200, threadCount, 1f);
-            Console.WriteLine("balls | seam ms/step | raw ms/step | ratio | seam escaped | raw escaped | seam B/step | raw B/step | guard fixes");
+            Console.WriteLine("balls | seam ms/step | (of it Jitter2) | raw ms/step | ratio | seam escaped | raw escaped | seam B/step | raw B/step | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
                 var seam = RunSeam(n, threadCount, s);
                 var raw = RunRaw(n, threadCount, s);
-                Console.WriteLine($"{n} | {seam.Median:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
+                Console.WriteLine($"{n} | {seam.Median:F2} | {seam.SolveMedian:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
             }
+            var (micros, bytes) = RunToggles(1);
+            Console.WriteLine($"parking and reusing a ball (deactivate + activate, body rebuilt at the next step): {micros:F1} µs, {bytes:F0} B per cycle");
             return 0;
         });
         return cmd;
     }
 
-    private readonly record struct Result(double Median, int Escaped, double BytesPerStep, long GuardFixes);
+    private readonly record struct Result(double Median, int Escaped, double BytesPerStep, long GuardFixes, double SolveMedian = 0);
 
     private static float HalfFor(int balls) => 2f * MathF.Sqrt(Math.Max(balls, 50) / 500f);
 
@@ -152,16 +154,61 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int i = 0; i < 50; i++) rt.Frame(Dt);
         int steps = (int)(seconds / Dt);
         var times = new double[steps];
+        var solve = new double[steps];
         long before = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            solve[i] = world.LastSolveMilliseconds;
         }
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         int escaped = Outside(balls.Select(b => maze.Transform.InverseTransformPoint(b.Transform.Position)), half);
-        return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections);
+        return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections, Median(solve));
+    }
+
+    /// <summary>The ball pool's pattern: every step park 20 balls and bring back 20 parked ones.</summary>
+    private static (double Micros, double Bytes) RunToggles(int threads)
+    {
+        const int balls = 500, perStep = 20, steps = 200;
+        float half = HalfFor(balls);
+        using var rt = new Runtime(new ManualClock());
+        var world = PhysicsWorld.For(rt);
+        world.ThreadCount = threads;
+        var list = new List<GameObject>();
+        foreach (var p in BallStarts(balls, half))
+        {
+            var b = new GameObject("Ball");
+            b.Transform.Position = p;
+            b.Transform.LocalScale = new Vector3(2f * Radius);
+            b.AddComponent<SphereCollider>();
+            b.AddComponent<Rigidbody>().useGravity = false;
+            list.Add(b);
+        }
+        rt.Frame(Dt);
+        double ticks = 0;
+        long bytes = 0;
+        int cycles = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            // Cost of a cycle = the calls themselves + how much longer the next step takes than a quiet one.
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perStep; k++) list[(i * perStep + k) % list.Count].SetActive(false);
+            for (int k = 0; k < perStep; k++) list[(i * perStep + k) % list.Count].SetActive(true);
+            long t1 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            long t2 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            long t3 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            ticks += (t1 - t0) + Math.Max(0, (t2 - t1) - (t3 - t2));
+            bytes += Math.Max(0, (a1 - a0) - (a2 - a1));
+            cycles += perStep;
+        }
+        return (ticks * 1e6 / Stopwatch.Frequency / cycles, (double)bytes / cycles);
     }
 
     private static Result RunRaw(int n, int threads, float seconds)
@@ -173,10 +220,17 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             bool multi = threads != 1;
             if (multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
-            var maze = world.CreateRigidBody();
+            // One kinematic body per wall, as the seam builds it from one object per wall.
+            var walls = new List<(RigidBody Body, Vector3 Local)>();
             foreach (var (c, s) in Walls(half))
-                maze.AddShape(new TransformedShape(new BoxShape(s.X, s.Y, s.Z), new JVector(c.X, c.Y, c.Z)));
-            maze.MotionType = MotionType.Kinematic;
+            {
+                var w = world.CreateRigidBody();
+                w.AddShape(new BoxShape(s.X, s.Y, s.Z));
+                w.Position = new JVector(c.X, c.Y, c.Z);
+                w.MotionType = MotionType.Kinematic;
+                w.Friction = 0.6f; w.Restitution = 0f;
+                walls.Add((w, c));
+            }
             var triggers = TriggerBoxes(half);
             var balls = new List<RigidBody>(n);
             foreach (var p in BallStarts(n, half))
@@ -185,6 +239,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 b.AddShape(new SphereShape(Radius));
                 b.Position = new JVector(p.X, p.Y, p.Z);
                 b.SetMassInertia(1f);
+                b.Friction = 0.6f; b.Restitution = 0f; b.Damping = (0f, 0.001f);
                 balls.Add(b);
             }
             var inside = new bool[balls.Count * triggers.Count];
@@ -193,15 +248,24 @@ public sealed class PhysicsBenchmark : IBenchmark
             void Step(int index)
             {
                 float target = AngleAt(index);
-                maze.AngularVelocity = new JVector(0, 0, (target - angle) / Dt);
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target);
+                foreach (var (w, local) in walls)
+                {
+                    var to = Vector3.Transform(local, turn);
+                    var from = new Vector3(w.Position.X, w.Position.Y, w.Position.Z);
+                    var v = (to - from) / Dt;
+                    w.Velocity = new JVector(v.X, v.Y, v.Z);
+                    w.AngularVelocity = new JVector(0, 0, (target - angle) / Dt);
+                }
                 world.Step(Dt, multi);
                 angle = target;
                 // The same overlap pass the seam runs: every ball against every trigger in the trigger's frame.
-                var q = maze.Orientation;
+                var q = JQuaternion.CreateRotationZ(angle);
+                var mazePosition = JVector.Zero;
                 for (int t = 0; t < triggers.Count; t++)
                 {
                     var (c, s) = triggers[t];
-                    var wc = maze.Position + JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
+                    var wc = mazePosition + JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
                     for (int i = 0; i < balls.Count; i++)
                     {
                         var local = JVector.ConjugatedTransform(balls[i].Position - wc, q);
@@ -223,10 +287,10 @@ public sealed class PhysicsBenchmark : IBenchmark
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             long bytes = GC.GetTotalAllocatedBytes(true) - before;
-            var qm = maze.Orientation;
+            var qm = JQuaternion.CreateRotationZ(angle);
             int escaped = Outside(balls.Select(b =>
             {
-                var l = JVector.ConjugatedTransform(b.Position - maze.Position, qm);
+                var l = JVector.ConjugatedTransform(b.Position, qm);
                 return new Vector3(l.X, l.Y, l.Z);
             }), half);
             GC.KeepAlive(events);

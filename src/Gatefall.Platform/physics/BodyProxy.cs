@@ -21,7 +21,11 @@ internal sealed class BodyProxy
     public bool Quarantined;
     public bool Driving;
     public bool TeleportedThisStep = true;
+    /// <summary>Not stepped yet: the first step puts it where its object is now, however it got there.</summary>
+    public bool Fresh = true;
     public int SeenPoseVersion = int.MinValue;
+    /// <summary>Where a dynamic body started the current step (after any teleport).</summary>
+    public Vector3 StepStartPosition;
 
     public BodyProxy(RigidBody body, Rigidbody? owner, GameObject anchor)
     {

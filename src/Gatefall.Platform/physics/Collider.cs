@@ -11,7 +11,9 @@ namespace Gatefall.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Main thread only. The object's scale scales the collider (a sphere by the largest axis).
-/// Changing the shape, trigger flag or material takes effect at the next physics step.
+/// Changing the shape, trigger flag or material takes effect at the next physics step. The body a collider
+/// belongs to is settled when it becomes active (or when a body above it appears or goes); re-parenting an
+/// active collider under another body takes effect after deactivating and reactivating it.
 /// </remarks>
 public abstract class Collider : Component
 {
@@ -58,8 +60,17 @@ public abstract class Collider : Component
 
     internal PhysicMaterial MaterialOrDefault => _material ?? PhysicMaterial.Default;
 
-    /// <summary>The body this collider belongs to, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => World is not null && !OwnerDirty ? Attached : FindRigidbody();
+    /// <summary>The body this collider belongs to, or null for a static collider. A destroyed collider (the
+    /// <c>other</c> of an exit sent because it was destroyed) still answers with the body it last belonged to,
+    /// on which writes are harmless.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (World is not null && !OwnerDirty) return Attached;
+            return FindRigidbody() ?? (IsLive ? null : Attached);
+        }
+    }
 
     /// <summary>The world-space axis-aligned box around the collider.</summary>
     public abstract Bounds bounds { get; }

@@ -50,8 +50,7 @@ public sealed partial class PhysicsWorld
             var body = p.Body;
             var bodyPos = body.Position.ToV();
             var center = bodyPos + Vector3.Transform(s.LocalOffset, body.Orientation.ToQ());
-            bool hasBefore = s.HasLastPassCenter && !p.TeleportedThisStep;
-            var before = hasBefore ? s.LastPassCenter : center;
+            var before = p.StepStartPosition + (center - bodyPos);
             var lo = Vector3.Min(center, before);
             var hi = Vector3.Max(center, before);
             float r = s.WorldRadius;
@@ -65,11 +64,8 @@ public sealed partial class PhysicsWorld
                 bool inside = depth.X > 0f && depth.Y > 0f && depth.Z > 0f;
                 int axis = -1;
                 float side = 0f;
-                if (hasBefore)
-                {
-                    var prevLocal = Vector3.Transform(before - w.PrevCenter, w.PrevInverse);
-                    EntryFace(prevLocal, local, w.Half, out axis, out side);
-                }
+                var prevLocal = Vector3.Transform(before - w.PrevCenter, w.PrevInverse);
+                EntryFace(prevLocal, local, w.Half, out axis, out side);
                 if (axis < 0)
                 {
                     if (!inside) continue;

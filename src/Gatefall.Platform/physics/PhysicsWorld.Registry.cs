@@ -220,11 +220,6 @@ public sealed partial class PhysicsWorld
         body.Friction = Math.Clamp(mat.dynamicFriction, 0f, 1f);
         body.Restitution = Math.Clamp(mat.bounciness, 0f, 1f);
         if (p.Owner is not null) p.SettingsDirty = true;
-        if (p.Owner is null)
-        {
-            // A static group rebuilt after its object moved must not jump: the drive takes it there.
-            p.SeenPoseVersion = p.Driving ? p.SeenPoseVersion : at.PoseVersion;
-        }
     }
 
     private void ApplySettings(BodyProxy p)

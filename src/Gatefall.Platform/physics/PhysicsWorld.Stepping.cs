@@ -13,7 +13,16 @@ public sealed partial class PhysicsWorld
             var p = _proxies[i];
             if (!p.Live) continue;
             p.TeleportedThisStep = false;
-            if (p.IsDynamic) PrepareDynamic(p, dt);
+            if (p.Fresh)
+            {
+                p.Fresh = false;
+                if (JitterMath.IsFinite(p.Anchor.Transform.Position)) Teleport(p);
+            }
+            if (p.IsDynamic)
+            {
+                PrepareDynamic(p, dt);
+                if (p.Live) p.StepStartPosition = p.Body.Position.ToV();
+            }
             else DriveKinematic(p, dt);
         }
         // Quarantine may have removed proxies from the simulation but never from the list while iterating.

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly JWorld _world = new();
     private readonly List<BodyProxy> _proxies = new();
     private readonly Dictionary<GameObject, BodyProxy> _staticProxies = new();
+    // Jitter2's worker pool is one per process; two worlds stepping on it at once (parallel tests, a benchmark
+    // beside a game) must take turns.
+    private static readonly object SharedPoolGate = new();
     private int _threadCount;
     private float _dt = 0.02f;
 
@@ -75,8 +78,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         set
         {
             _threadCount = Math.Max(0, value);
-            if (_threadCount > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_threadCount);
-            else if (_threadCount == 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
+            if (_threadCount == 1) return; // the pool's threads are only made when first needed
+            lock (SharedPoolGate)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_threadCount > 1 ? _threadCount : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
         }
     }
 
@@ -106,13 +110,26 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             _dt = dt;
             foreach (var p in _proxies) p.SettingsDirty = true;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureTopology();
         PreStep(dt);
-        _world.Step(dt, _threadCount != 1);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_threadCount == 1) _world.Step(dt, false);
+        else lock (SharedPoolGate) _world.Step(dt, true);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);
         TriggerPass(dt);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSolveMilliseconds = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStepMilliseconds = (t3 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    /// <summary>Time the last <see cref="Step"/> took, trigger hooks included.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Time Jitter2's own solve took in the last <see cref="Step"/>.</summary>
+    public double LastSolveMilliseconds { get; private set; }
 
     public void Dispose()
     {

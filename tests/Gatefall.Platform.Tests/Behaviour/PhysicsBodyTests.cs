@@ -184,4 +184,37 @@ public sealed class PhysicsBodyTests
         s.Steps(1);
         Assert.Equal(3f, rb.velocity.X, 3);
     }
+
+    [Fact]
+    public void A_kinematic_platform_moved_by_MovePosition_carries_what_rests_on_it()
+    {
+        using var s = new PhysicsScene();
+        var lift = new GameObject("Lift");
+        lift.AddComponent<BoxCollider>().size = new Vector3(4, 0.4f, 4);
+        var body = lift.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var ball = s.Ball(new Vector3(0, 0.3f, 0));
+        s.Steps(20);
+        for (int i = 1; i <= 50; i++)
+        {
+            body.MovePosition(new Vector3(0, i * 0.02f, 0));
+            s.Steps(1);
+        }
+        Assert.Equal(1f, lift.Transform.Position.Y, 3);
+        Assert.InRange(ball.Transform.Position.Y, 1.25f, 1.32f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_placed_after_it_was_added_does_not_sweep_there()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0, -2.5f, 0), gravity: false); // right in the path from y = 0 to y = -5
+        var plate = new GameObject("Plate");
+        plate.AddComponent<BoxCollider>().size = new Vector3(4, 1, 4);
+        plate.AddComponent<Rigidbody>().isKinematic = true;
+        plate.Transform.Position = new Vector3(0, -5, 0); // placed in the same frame, before any step
+        s.Steps(3);
+        Assert.Equal(Vector3.Zero, ball.velocity);
+        Assert.Equal(-5f, plate.Transform.Position.Y, 4);
+    }
 }

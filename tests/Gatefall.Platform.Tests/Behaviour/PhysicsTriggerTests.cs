@@ -168,7 +168,12 @@ public sealed class PhysicsTriggerTests
         var platform = s.Box(Vector3.Zero, new Vector3(4, 1, 1), trigger: true, name: "T");
         int count = 0;
         var rec = platform.GameObject.AddComponent<Recorder>();
-        rec.OnEvent = (kind, _) => count += kind == "Enter" ? 1 : kind == "Exit" ? -1 : 0;
+        rec.OnEvent = (kind, other) =>
+        {
+            count += kind == "Enter" ? 1 : kind == "Exit" ? -1 : 0;
+            // As the chain platform does: light while on it, back to 1 on the way out, even for a ball that is gone.
+            if (kind != "Stay") other.attachedRigidbody!.mass = kind == "Enter" ? 0.01f : 1f;
+        };
         var balls = Enumerable.Range(0, 5).Select(i => s.Ball(new Vector3(-1.5f + i * 0.6f, 0, 0), gravity: false)).ToArray();
         s.Steps(2);
         Assert.Equal(5, count);
@@ -177,6 +182,8 @@ public sealed class PhysicsTriggerTests
         GameObject.Destroy(balls[3].GameObject);
         s.Steps(2);
         Assert.Equal(3, count);
+        Assert.Equal(1f, balls[1].mass);
+        Assert.Equal(0.01f, balls[2].mass);
 
         balls[1].GameObject.SetActive(true);
         s.Steps(2);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gatefall.Platform.Tests.Behaviour;
 
 namespace Gatefall.Platform.Tests.Regression;
@@ -20,7 +21,7 @@ public sealed class PhysicsContainmentTests
         }
         Assert.Equal(0, worst);
         // The maze really turned (it was driven, not left standing).
-        Assert.NotEqual(System.Numerics.Quaternion.Identity, f.Maze.Transform.Rotation);
+        Assert.NotEqual(Quaternion.Identity, f.Maze.Transform.Rotation);
     }
 
     [Fact]
@@ -34,5 +35,32 @@ public sealed class PhysicsContainmentTests
         f.Scene.Steps(150);
         Assert.Equal(0, f.Escaped());
         Assert.True(f.Balls[0].Transform.Position.Y < 0f);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)]
+    [InlineData(120f)]
+    public void A_fast_ball_does_not_pass_a_thin_wall(float speed)
+    {
+        using var s = new PhysicsScene();
+        s.Box(new Vector3(0, 0, 0), new Vector3(0.05f, 4, 4), name: "Wall");
+        var ball = s.Ball(new Vector3(-1.5f, 0, 0), gravity: false);
+        ball.velocity = new Vector3(speed, 0, 0);
+        s.Steps(20);
+        Assert.True(ball.Transform.Position.X < 0f, $"ball at {ball.Transform.Position} after hitting the wall at {speed} u/s");
+    }
+
+    [Fact]
+    public void Without_the_guard_the_same_fast_ball_goes_through()
+    {
+        // Shows the guard is what holds the wall above: the solver alone lets a ball this fast through.
+        using var s = new PhysicsScene();
+        s.World.ContainmentGuard = false;
+        s.Box(new Vector3(0, 0, 0), new Vector3(0.05f, 4, 4), name: "Wall");
+        var ball = s.Ball(new Vector3(-1.5f, 0, 0), gravity: false);
+        ball.velocity = new Vector3(120f, 0, 0);
+        s.Steps(20);
+        Assert.True(ball.Transform.Position.X > 0f);
     }
 }
