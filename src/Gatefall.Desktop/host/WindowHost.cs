@@ -51,6 +51,10 @@ public sealed class WindowHost
         using var runtime = new Runtime(new StopwatchClock());
         using var renderer = new SceneRenderer(settings.MeshDetail);
         var overlays = HostOverlays.Discover();
+        // The interface needs the runtime, so it is not among the discovered overlays.
+        using var ui = new UI.UiOverlay(runtime);
+        overlays.Add(ui);
+        overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
         UpdateScreenSize();
         if (!SceneOpener.Open(runtime, settings.Scene)) return 1;
         var scene = RenderScene.For(runtime);
@@ -89,6 +93,8 @@ public sealed class WindowHost
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Flush the 2D batch first, or the interface drawn this frame is missing from the shot.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
