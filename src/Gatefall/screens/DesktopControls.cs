@@ -1,0 +1,64 @@
+using Gatefall.Gameplay;
+using Gatefall.Platform;
+using Gatefall.Platform.Input;
+
+namespace Gatefall.Screens;
+
+/// <summary>
+/// Keyboard for the desktop: R is the HUD's reset button, Esc the back button in play and the close of the
+/// top-most pop-up elsewhere, P opens the pause overlay (a click anywhere closes it).
+/// </summary>
+/// <remarks>
+/// Main thread only; sits next to the screen manager. Keys act through the same operations as the controls
+/// they stand for, so their rules (reset ignored on a verdict, the fail screen's replay) hold unchanged.
+/// </remarks>
+public sealed class DesktopControls : Behaviour
+{
+    public GameObject? PausedScreenTemplate;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.P)) OpenPause();
+        else if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        else if (Input.GetKeyDown(KeyCode.R)) Reset();
+    }
+
+    /// <summary>The reset button, while the HUD is up and not covered by a pop-up.</summary>
+    public void Reset()
+    {
+        if (PausedScreen.HasLiveInstance || HudScreen() is not { } hud) return;
+        hud.OnClickReset();
+    }
+
+    /// <summary>Closes the top-most pop-up; with none open, the HUD's back button.</summary>
+    public void Back()
+    {
+        var ui = UIManager.Instance;
+        if (PausedScreen.HasLiveInstance) { GameObject.Destroy(PausedScreen.Instance!.GameObject); return; }
+        if (ui?.Top is { } top && LastLiveChild(top.Transform) is { } settings) { GameObject.Destroy(settings); return; }
+        if (FailScreen.HasLiveInstance) { FailScreen.Instance!.ClickReback(); return; }
+        if (SuccScreen.HasLiveInstance) { SuccScreen.Instance!.ClickNextLevel(); return; }
+        HudScreen()?.OnClickBack();
+    }
+
+    public void OpenPause()
+    {
+        if (PausedScreen.HasLiveInstance || PausedScreenTemplate is null) return;
+        var layer = UIManager.Instance?.Top ?? (Component)Transform;
+        GameObject.Instantiate(PausedScreenTemplate, layer.Transform);
+    }
+
+    private static GameScreen? HudScreen() =>
+        UIManager.Instance?.GameScreen is { IsLive: true } hud && hud.GameObject.ActiveInHierarchy
+        && GamePlay.Instance is { GameState: GameState.Gaming } ? hud : null;
+
+    private static GameObject? LastLiveChild(Transform t)
+    {
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var c = t.GetChild(i).GameObject;
+            if (c.IsLive && !c.IsDestroyRequested && c.ActiveSelf && c.GetComponent<PausedScreen>() is null) return c;
+        }
+        return null;
+    }
+}
