@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gatefall.Platform;
 using Gatefall.Platform.Physics;
 using Gatefall.Platform.Rendering;
@@ -17,6 +18,9 @@ namespace Gatefall.Gameplay;
 public sealed partial class Ball : Behaviour
 {
     public const string BallTag = "Ball";
+
+    /// <summary>Scale range of the unit-sphere template (both ends possible).</summary>
+    public const float MinScale = 0.15f, MaxScale = 0.25f;
 
     /// <summary>Tags of the gates this ball has already passed.</summary>
     public List<int> mathtris = [];
@@ -43,8 +47,32 @@ public sealed partial class Ball : Behaviour
 
     protected override void Start()
     {
+        var rnd = GameRandom.Shared;
+        float scale = rnd.Range(MinScale, MaxScale);
+        Transform.LocalScale = new Vector3(scale);
+        if (mas.Length > 0 && mesh is not null) mesh.SharedMaterial = mas[rnd.Range(0, mas.Length)];
         rigi = GetComponent<Rigidbody>();
         par = Transform.Parent;
+    }
+
+    protected override void Update()
+    {
+        var t = Transform;
+        var pos = t.Position;
+        if (pos.Y < 0f)
+        {
+            t.SetParent(null);
+            GameObject.Destroy(GameObject);
+        }
+        if (rigi is null) return;
+        if (MathF.Abs(pos.Z) > 0.1f)
+        {
+            var v = rigi.velocity;
+            rigi.velocity = new Vector3(v.X, v.Y, 0f);
+        }
+        if (t.Parent != par) return;
+        var vel = rigi.velocity;
+        if (vel.X > 1f || vel.X < -1f) rigi.velocity = new Vector3(Math.Clamp(vel.X, -1f, 1f), vel.Y, vel.Z);
     }
 
     /// <summary>Re-arms a ball taken back from the pool: visible again, and counted again once.</summary>

@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Numerics;
 using Gatefall.Platform;
+using Gatefall.Platform.Physics;
+using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -38,4 +42,34 @@ public sealed partial class Level : Behaviour
 
     /// <summary>Balls still in play plus balls already counted (the HUD's number).</summary>
     public int GetBallNums() => (ballPar?.ChildCount ?? 0) + buckballnum;
+
+    protected override void Start()
+    {
+        // The bucket's floor trigger is shrunk to a sliver, whatever size the template drew it at.
+        var trigger = Transform.Find(BucketName)?.Find(DestroyTriggerName)?.GameObject.GetComponent<BoxCollider>();
+        if (trigger is not null) trigger.size = new Vector3(0.1f, 0.008f, 0.1f);
+        else Log.Warning($"Level {Name}: no '{BucketName}/{DestroyTriggerName}' box collider.");
+        var hud = UIManager.Instance?.GameScreen;
+        hud?.SetScoreBall(GetBallNums());
+        hud?.SetNeedScoreBall(buckballnum);
+    }
+
+    protected override void Update()
+    {
+        if (first && (ballPar is null || ballPar.ChildCount == 0))
+        {
+            first = false;
+            StartCoroutine(VerdictCo());
+        }
+    }
+
+    // A ball's bucket count lands one frame after it changes container, well inside this wait.
+    private IEnumerator VerdictCo()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var controller = GamePlay.Instance;
+        if (controller is null) yield break;
+        if (buckballnum < levelNeed) controller.GameFail();
+        else controller.GameSuccess();
+    }
 }

@@ -10,6 +10,7 @@ public static class Game
     private static User? _user;
     private static LevelManager1? _levelManager;
     private static EventManager? _eventManager;
+    private static Economy.SkinManager? _skinManager;
 
     /// <summary>Set once analytics start-up has finished.</summary>
     public static bool IsAnalysisInited { get; set; }
@@ -26,6 +27,8 @@ public static class Game
 
     public static EventManager EventManager => _eventManager ??= Build<EventManager>();
 
+    public static Economy.SkinManager SkinManager => _skinManager ??= Build<Economy.SkinManager>();
+
     private static T Build<T>() where T : class
     {
         Singleton<T>.Create();
@@ -38,6 +41,7 @@ public static class Game
         _user = null;
         _levelManager = null;
         _eventManager = null;
+        _skinManager = null;
         IsAnalysisInited = false;
         IsAdsInited = false;
     }

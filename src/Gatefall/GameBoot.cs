@@ -1,0 +1,98 @@
+using Gatefall.Framework;
+using Gatefall.Gameplay;
+using Gatefall.Platform;
+using Gatefall.Platform.Audio;
+using Gatefall.Platform.Content;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
+using Gatefall.Platform.UI;
+
+namespace Gatefall;
+
+/// <summary>
+/// The one place that prepares a runtime for the game, headless or windowed: the preference store,
+/// the resource folder, the input source, the game's resource loaders, the seed, and the first scene.
+/// Dispose it when the run ends: it puts the process-wide state it replaced back.
+/// </summary>
+/// <remarks>
+/// Main thread only; one boot per runtime. The host creates the runtime (and its clock) and keeps
+/// calling <see cref="Runtime.Frame()"/>; the boot only installs things and opens the scene.
+/// </remarks>
+public sealed class GameBoot : IDisposable
+{
+    public const string FirstScene = "Main";
+
+    private readonly IPreferenceStore? _previousStore;
+    private readonly StorageStartup? _storage;
+    private readonly IDisposable? _resourceScope;
+    private readonly Func<int> _previousSeed;
+    private bool _disposed;
+
+    private GameBoot(Runtime runtime, GameBootOptions options)
+    {
+        Runtime = runtime;
+        runtime.MakeCurrent();
+        if (options.Store is { } store) _previousStore = Preferences.Use(store);
+        else _storage = StorageStartup.Start(options.DataDir);
+        if (options.Level is { } level) Preferences.SetInt(AttrName.LevelNum, level);
+        // The profile and managers are built on first read from whichever store is installed now.
+        Game.Reset();
+        if (options.Resources is { } resources) _resourceScope = Resources.Use(resources);
+        RegisterLoaders();
+        Input = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem(runtime, options.Input ?? new ScriptedInputSource()));
+        if (options.Input is { } source) Input.Source = source;
+        if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
+        _previousSeed = GamePlay.SeedMillis;
+        if (options.Seed is { } seed)
+        {
+            GamePlay.SeedMillis = () => seed;
+            GameRandom.Shared.InitState(seed);
+        }
+    }
+
+    public Runtime Runtime { get; }
+
+    public InputSystem Input { get; }
+
+    /// <summary>The scene that was opened, or null when it could not be.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>Prepares <paramref name="runtime"/> and opens the first scene at once (its objects wake now;
+    /// their first frame runs in the next <see cref="Runtime.Frame()"/>).</summary>
+    public static GameBoot Start(Runtime runtime, GameBootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        options ??= new GameBootOptions();
+        var boot = new GameBoot(runtime, options);
+        runtime.LoadSceneNow(options.Scene);
+        boot.Scene = runtime.ActiveScene == options.Scene ? options.Scene : null;
+        if (boot.Scene is null) Log.Error($"GameBoot: scene '{options.Scene}' could not be opened.");
+        return boot;
+    }
+
+    /// <summary>Registers the loaders of the game's asset kinds that the platform leaves to the game
+    /// (sound clips). Safe to call more than once.</summary>
+    public static void RegisterLoaders()
+    {
+        if (!ResourceLoaders.Has(typeof(AudioClip)))
+            ResourceLoaders.Register<AudioClip>(AudioClipLoader.Extensions, file =>
+            {
+                var name = file.Path[(file.Path.LastIndexOf('/') + 1)..];
+                var bytes = file.ReadAllBytes();
+                return file.FileName.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+                    ? AudioClip.FromOggBytes(name, bytes)
+                    : AudioClip.FromWavBytes(name, bytes);
+            });
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        GamePlay.SeedMillis = _previousSeed;
+        _resourceScope?.Dispose();
+        Game.Reset();
+        if (_storage is not null) _storage.Dispose();
+        else if (_previousStore is not null) Preferences.Use(_previousStore);
+    }
+}

@@ -1,0 +1,31 @@
+using Gatefall.Platform.Content;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall;
+
+/// <summary>How <see cref="GameBoot"/> prepares a runtime.</summary>
+public sealed record GameBootOptions
+{
+    /// <summary>The preference store to use (tests: a memory store). Null opens the SQLite store in the
+    /// data folder, with the log file beside it.</summary>
+    public IPreferenceStore? Store { get; init; }
+
+    /// <summary>The data folder for the SQLite store (the value of --data-dir); null takes the default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The resource store for this thread; null keeps the process default ("Resources" next to the executable).</summary>
+    public ResourceStore? Resources { get; init; }
+
+    /// <summary>Where pointer and keys come from; null gives an empty scripted source (no input).</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Seeds the random generator with this instead of the wall-clock milliseconds, so a run repeats.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Writes this level into the profile's "LevelNum" before the scene opens, so play starts there.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The first scene to open.</summary>
+    public string Scene { get; init; } = GameBoot.FirstScene;
+}

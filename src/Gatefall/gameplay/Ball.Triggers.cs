@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using Gatefall.Platform;
+using Gatefall.Platform.Physics;
+
+namespace Gatefall.Gameplay;
+
+public sealed partial class Ball
+{
+    public const string BucketTag = "Bucket";
+    public const string DestroyTag = "Destroy";
+    public const string GuideTag = "Guide";
+    public const string FillTag = "Fill";
+    public const string ExitTag = "Exit";
+    public const string ForwardGuideName = "Guide1";
+
+    public const float GuideForce = 100000f;
+    public const float GuideExitForce = 10000f;
+    public const float ExitMass = 20f;
+    public const float FillSeconds = 0.25f;
+
+    private static Level? CurrentLevel => GamePlay.Instance?.Level;
+
+    private static bool InResult => GamePlay.Instance is { GameState: GameState.Result };
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var level = CurrentLevel;
+        if (level is null) return;
+        switch (other.Tag)
+        {
+            case BucketTag:
+                if (!isfirst) break;
+                isfirst = false;
+                Screens.UIManager.Instance?.GameScreen?.SetNeedScoreBall(level.buckballnum);
+                level.stars?.Star(level.buckballnum);
+                break;
+            case DestroyTag:
+                if (level.DesBall && !InResult) Park();
+                break;
+            case GuideTag:
+                if (IS)
+                {
+                    IS = false;
+                    StartCoroutine(BucketCo(level));
+                }
+                Transform.SetParent(level.bucketBall);
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var level = CurrentLevel;
+        if (level is null) return;
+        switch (other.Tag)
+        {
+            case FillTag:
+                timer += Time.FixedDeltaTime;
+                if (timer >= FillSeconds)
+                {
+                    level.DesBall = true;
+                    timer = 0f;
+                }
+                break;
+            case GuideTag:
+                // At mass 20 (after an exit) this is about 100 u/s gained per step: the guide volume is a
+                // thin sheet across the funnel throat that slams counted balls into a thick bucket floor.
+                float f = other.GameObject.Name == ForwardGuideName ? GuideForce : -GuideForce;
+                rigi?.AddForce(other.Transform.Right * f, ForceMode.Force);
+                break;
+            case DestroyTag:
+                if (mesh is not null) mesh.Enabled = false;
+                if (level.DesBall && !InResult) Park();
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var level = CurrentLevel;
+        if (level is null) return;
+        switch (other.Tag)
+        {
+            case GuideTag:
+                rigi?.AddForce(new Vector3(0f, -GuideExitForce, 0f), ForceMode.Force);
+                break;
+            case FillTag:
+                level.DesBall = false;
+                timer = 0f;
+                break;
+            case ExitTag:
+                if (rigi is not null) rigi.mass = ExitMass;
+                if (IS)
+                {
+                    IS = false;
+                    StartCoroutine(BucketCo(level));
+                }
+                break;
+        }
+    }
+
+    // Counted one frame after the ball leaves the maze; the level's verdict waits long enough for it.
+    private IEnumerator BucketCo(Level level)
+    {
+        yield return null;
+        if (!level.IsLive || GamePlay.Instance?.Level != level) yield break;
+        Transform.SetParent(level.bucketBall);
+        level.buckballnum += 1;
+    }
+
+    /// <summary>Moves the ball under the controller's parking transform and into the pool (inactive).</summary>
+    public void Park()
+    {
+        var controller = GamePlay.Instance;
+        if (controller is null) return;
+        Transform.SetParent(controller.DuiXiang);
+        DuiXiangChi.Instance.PutInPool(GameObject);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gatefall.Framework;
+using Gatefall.Platform;
+using Gatefall.Platform.Device;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Gameplay;
+
+/// <summary>
+/// Plays one level headless through the real game loop: boots the game on a manual clock at 60 frames
+/// per second, feeds the route through the input system, and runs until the level's verdict or the time limit.
+/// </summary>
+/// <remarks>
+/// Main thread; uses process-wide state (preferences, screen size, the random generator) and puts it back.
+/// The seed decides the random draws (ball sizes, colours, rows beyond the table) and a small jitter of the
+/// start balls and the route, so one lucky bounce cannot hide a fragile level.
+/// </remarks>
+public static class LevelRun
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static LevelRunResult Run(LevelRunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var watch = Stopwatch.StartNew();
+        var jitter = new GameRandom(unchecked(options.Seed * 7919 + 17));
+        var route = options.Route is null ? new InputScript() : Jittered(options.Route, jitter, options.JitterPixels);
+        int prevW = Screen.Width, prevH = Screen.Height;
+        Screen.SetSize(options.Width, options.Height);
+        IPreferenceStore? store = options.DataDir is null ? options.Store ?? new MemoryPreferenceStore() : null;
+        using var runtime = new Runtime(new ManualClock());
+        try
+        {
+            using var boot = GameBoot.Start(runtime, new GameBootOptions
+            {
+                Store = store,
+                DataDir = options.DataDir,
+                Resources = options.Resources,
+                Input = new ScriptedInputSource(route),
+                Seed = options.Seed,
+                Level = Math.Max(1, options.Level),
+            });
+            return Play(runtime, options, jitter, watch);
+        }
+        finally
+        {
+            Screen.SetSize(prevW, prevH);
+        }
+    }
+
+    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GameRandom jitter, Stopwatch watch)
+    {
+        var controller = GamePlay.Instance;
+        if (controller is null) return new LevelRunResult(options.Level, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds);
+        Level? jittered = null;
+        int peak = 0;
+        int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
+        for (int f = 0; f < maxFrames; f++)
+        {
+            runtime.Frame(FrameSeconds);
+            var level = controller.Level;
+            if (level is not null && level != jittered)
+            {
+                jittered = level;
+                Jitter(level, jitter, options.JitterBalls);
+            }
+            if (level is { IsLive: true }) peak = Math.Max(peak, level.GetBallNums());
+            if (controller.GameState == GameState.Result) break;
+            if (Environment.GetEnvironmentVariable("TRACE_RUN") is { } tr && f % int.Parse(tr) == 0 && level is { IsLive: true }) TraceDump(level, f);
+        }
+        var lv = controller.Level;
+        string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
+            : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
+        return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
+            lv?.stars?.starnum ?? 0, peak, runtime.Time.Time, watch.ElapsedMilliseconds);
+    }
+
+    private static void TraceDump(Level level, int f)
+    {
+        var maze = level.Transform.Find("Maze");
+        var sb = new System.Text.StringBuilder();
+        sb.Append($"f{f} maze={maze?.EulerAngles.Z:F1} in={level.ballPar?.ChildCount} b={level.buckballnum} des={level.DesBall} :");
+        if (level.ballPar is not null) foreach (var b in level.ballPar.Children.Take(6)) sb.Append($" ({b.Position.X:F2},{b.Position.Y:F2},{b.Position.Z:F2})");
+        if (level.bucketBall is not null) foreach (var b in level.bucketBall.Children.Take(3)) sb.Append($" B({b.Position.X:F2},{b.Position.Y:F2})");
+        Console.Error.WriteLine(sb.ToString());
+    }
+
+    // Moves each start ball a little in the maze plane; the maze is authored with room around every ball.
+    private static void Jitter(Level level, GameRandom rnd, float amount)
+    {
+        if (amount <= 0f || level.ballPar is null) return;
+        foreach (var ball in level.ballPar.Children)
+            ball.Position += new Vector3(rnd.Range(-amount, amount), rnd.Range(-amount, amount), 0f);
+    }
+
+    // One offset for the whole route, and up to two frames of delay: the same gesture, a little off.
+    private static InputScript Jittered(InputScript route, GameRandom rnd, float pixels)
+    {
+        if (pixels <= 0f) return route;
+        float dx = rnd.Range(-pixels, pixels), dy = rnd.Range(-pixels, pixels);
+        int delay = rnd.Range(0, 3);
+        var copy = new InputScript { Version = route.Version };
+        foreach (var e in route.Events)
+            copy.Events.Add(e.Kind is InputEventKind.Press or InputEventKind.Move or InputEventKind.Release
+                ? e with { Frame = e.Frame + delay, X = e.X + dx, Y = e.Y + dy }
+                : e with { Frame = e.Frame + delay });
+        return copy;
+    }
+}

@@ -1,0 +1,36 @@
+using Gatefall.Platform.Content;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Gameplay;
+
+/// <summary>What <see cref="LevelRun"/> plays: which level, with which pointer route, seed and time limit.</summary>
+public sealed record LevelRunOptions
+{
+    /// <summary>Level number from 1 (beyond the table a row is drawn with the seed).</summary>
+    public int Level { get; init; } = 1;
+
+    /// <summary>Pointer input in screen pixels (y up) of a <see cref="Width"/> x <see cref="Height"/> screen; null plays with no input.</summary>
+    public InputScript? Route { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>How far the seed moves the start balls (world units) and the route (pixels, and up to two frames).
+    /// 0 plays the level exactly as authored.</summary>
+    public float JitterBalls { get; init; } = 0.02f;
+    public float JitterPixels { get; init; } = 4f;
+
+    /// <summary>Simulated seconds before the run gives up as unfinished.</summary>
+    public float MaxSeconds { get; init; } = 90f;
+
+    /// <summary>Preference store; null with no <see cref="DataDir"/> uses a fresh memory store.</summary>
+    public IPreferenceStore? Store { get; init; }
+
+    /// <summary>Data folder of a SQLite store to play with (its profile is changed by the run).</summary>
+    public string? DataDir { get; init; }
+
+    public ResourceStore? Resources { get; init; }
+
+    public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
+    public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using System.Text;
+
+namespace Gatefall.Gameplay;
+
+/// <summary>The outcome of one headless level run.</summary>
+/// <param name="Verdict">"success", "fail" or "unfinished".</param>
+public sealed record LevelRunResult(int Level, int Row, string Verdict, int Bucket, int Need, int Stars, int PeakBalls, double SimSeconds, long WallMs)
+{
+    public const string Success = "success", Fail = "fail", Unfinished = "unfinished";
+
+    /// <summary>One JSON line: {"level":N,"row":R,"verdict":"...","bucket":B,"need":Q,"stars":S,"peakBalls":P,"simSeconds":X,"wallMs":W}.</summary>
+    public string ToJson()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("{\"level\":").Append(Level.ToString(c))
+          .Append(",\"row\":").Append(Row.ToString(c))
+          .Append(",\"verdict\":\"").Append(Verdict).Append('"')
+          .Append(",\"bucket\":").Append(Bucket.ToString(c))
+          .Append(",\"need\":").Append(Need.ToString(c))
+          .Append(",\"stars\":").Append(Stars.ToString(c))
+          .Append(",\"peakBalls\":").Append(PeakBalls.ToString(c))
+          .Append(",\"simSeconds\":").Append(Math.Round(SimSeconds, 2).ToString(c))
+          .Append(",\"wallMs\":").Append(WallMs.ToString(c))
+          .Append('}');
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,17 @@
+using Gatefall.Platform;
+using Gatefall.Platform.Physics;
+
+namespace Gatefall.Gameplay;
+
+/// <summary>The scene's physics tuning: substeps per physics step, applied when the object wakes.</summary>
+/// <remarks>Main thread. Two substeps keep piles of small balls from sinking into each other while the
+/// maze turns; more gave no visible gain for their cost.</remarks>
+public sealed class PhysicsSettings : Behaviour
+{
+    public int substeps = 2;
+
+    protected override void Awake()
+    {
+        if (GameObject.Runtime is { } rt) PhysicsWorld.For(rt).Substeps = substeps;
+    }
+}
