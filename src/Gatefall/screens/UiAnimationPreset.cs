@@ -12,8 +12,10 @@ public enum UiAnimationKind
     GuideHint,
     /// <summary>Animator: states "Idle" and "Click" (a short squash of the button).</summary>
     ButtonClick,
-    /// <summary>Clip player: the child "Dim" fades in, the child "Card" pops in, then its stars pop one by one.</summary>
+    /// <summary>Clip player: the child "Dim" fades in and the child "Card" pops in.</summary>
     PopIn,
+    /// <summary>Clip player: as <see cref="PopIn"/>, then the stars "Card/Stars/Star1" to "Star3" pop one by one.</summary>
+    PopInStars,
     /// <summary>Clip player: a slow breathing scale, looped.</summary>
     Pulse,
 }
@@ -65,17 +67,22 @@ public sealed class UiAnimationPreset : Behaviour
                     new SlideTrack { Path = "Finger", Space = SlideSpace.Anchored, Keys = [Key(0, -170), Key(0.25f, -170), Key(0.95f, 170, Ease.InOutSine), Key(1.25f, 170), Key(1.95f, -170, Ease.InOutSine)] },
                     Scale("Finger", (0, 1f), (0.2f, 0.86f), (1.1f, 0.86f), (1.3f, 1f), (1.5f, 1f))),
                 UiAnimationKind.Pulse => Clip("Pulse", true, 1.4f, Scale("", (0, 1f), (0.7f, 1.06f), (1.4f, 1f))),
-                _ => Clip("PopIn", false, 1.0f,
-                    new FadeTrack { Path = "Dim", Keys = [new FloatKey { Time = 0, Value = 0 }, new FloatKey { Time = 0.25f, Value = 1 }] },
-                    Scale("Card", (0, 0.6f), (0.3f, 1.04f), (0.42f, 1f)),
+                UiAnimationKind.PopInStars => Clip("PopInStars", false, 1.0f, [.. PopInTracks(),
                     Scale("Card/Stars/Star1", (0, 0f), (0.3f, 0f), (0.45f, 1.25f), (0.55f, 1f)),
                     Scale("Card/Stars/Star2", (0, 0f), (0.42f, 0f), (0.57f, 1.25f), (0.67f, 1f)),
-                    Scale("Card/Stars/Star3", (0, 0f), (0.54f, 0f), (0.69f, 1.25f), (0.79f, 1f))),
+                    Scale("Card/Stars/Star3", (0, 0f), (0.54f, 0f), (0.69f, 1.25f), (0.79f, 1f))]),
+                _ => Clip("PopIn", false, 0.5f, PopInTracks()),
             };
             Clips[kind] = c;
             return c;
         }
     }
+
+    private static AnimationTrack[] PopInTracks() =>
+    [
+        new FadeTrack { Path = "Dim", Keys = [new FloatKey { Time = 0, Value = 0 }, new FloatKey { Time = 0.25f, Value = 1 }] },
+        Scale("Card", (0, 0.6f), (0.3f, 1.04f), (0.42f, 1f)),
+    ];
 
     private static AnimatorController States(string first, AnimationClip clip, AnimationClip? second = null, (string From, string To)? after = null)
     {
