@@ -2,6 +2,7 @@ using Gatefall.Framework;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
 using Gatefall.Platform.Audio;
+using Gatefall.Platform.Audio.Synth;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.Storage;
@@ -39,6 +40,7 @@ public sealed class GameBoot : IDisposable
         Game.Reset();
         if (options.Resources is { } resources) _resourceScope = Resources.Use(resources);
         RegisterLoaders();
+        SynthClipProvider.AddTo(Resources.Store);
         Input = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem(runtime, options.Input ?? new ScriptedInputSource()));
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));

@@ -28,7 +28,8 @@ public sealed class ContentCommand : ICliCommand
             Console.Error.WriteLine($"Resource folder '{folder}' does not exist.");
             return 1;
         }
-        var report = ContentChecker.Check(new ResourceStore(new FolderResourceProvider(folder)));
+        GameBoot.RegisterLoaders();
+        var report = ContentChecker.Check(new ResourceStore(new FolderResourceProvider(folder), new Gatefall.Platform.Audio.Synth.SynthClipProvider()));
         foreach (var e in report.Errors) Console.WriteLine(e);
         Console.WriteLine($"{folder}: {report.Summary}");
         return report.Ok ? 0 : 1;
