@@ -25,7 +25,7 @@ public sealed partial class UIManager : SingletonBehaviour<UIManager>
     /// <summary>Full-screen mask the controller shows opaque while a level reloads, then fades out.</summary>
     public Image? loadingMaskImage;
 
-    public Behaviour? MainScreen;
+    public MainScreen? MainScreen;
     public GameScreen? GameScreen;
     public TouchPad? TouchPad;
 
