@@ -12,8 +12,6 @@ namespace Gatefall.Tests.Behaviour;
 [Collection(ProcessStateCollection.Name)]
 public sealed class UIManagerTests : FreshProfileStore
 {
-    private sealed class HallStandIn : Platform.Behaviour;
-
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
     private readonly UIManager _ui;
     private readonly GameObject _hud, _hall, _pad;
@@ -30,7 +28,7 @@ public sealed class UIManagerTests : FreshProfileStore
         _hud = Child(root, "GameScreen");
         _ui.GameScreen = _hud.AddComponent<GameScreen>();
         _hall = Child(root, "MainScreen");
-        _ui.MainScreen = _hall.AddComponent<HallStandIn>();
+        _ui.MainScreen = _hall.AddComponent<MainScreen>();
         _pad = Child(root, "TouchPad");
         _ui.TouchPad = _pad.AddComponent<TouchPad>();
         _ui.SuccScreenTemplate = Template<SuccScreen>("SuccTemplate");

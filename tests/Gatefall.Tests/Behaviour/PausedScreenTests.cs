@@ -1,0 +1,95 @@
+using Gatefall.Platform;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.UI;
+using Gatefall.Screens;
+using Gatefall.Tests.Support;
+
+namespace Gatefall.Tests.Behaviour;
+
+/// <summary>The pause overlay and the desktop keys, in the real scene.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class PausedScreenTests : IDisposable
+{
+    private readonly ScreenScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private DesktopControls Keys => _s.Ui.GetComponent<DesktopControls>()!;
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(0f)]
+    public void The_overlay_freezes_the_clock_and_closing_it_restores_a_scale_of_1(float before)
+    {
+        Keys.OpenPause();
+        _s.Frame();
+        Assert.Equal(0f, Time.TimeScale);
+        var level = _s.Game.Level!;
+        double scaled = _s.Rt.Time.ScaledTime;
+        _s.Run(1f);
+        Assert.Equal(scaled, _s.Rt.Time.ScaledTime);
+
+        Time.TimeScale = before;
+        PausedScreen.Instance!.OnPointerClick(new PointerEventData());
+        _s.Frame();
+
+        Assert.Null(PausedScreen.Instance);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Same(level, _s.Game.Level);
+    }
+
+    [Fact]
+    public void A_click_anywhere_on_the_overlay_reaches_it()
+    {
+        Keys.OpenPause();
+        _s.Frame();
+        var screen = PausedScreen.Instance!;
+
+        var hits = new List<RaycastResult>();
+        EventSystem.current!.RaycastAll(new PointerEventData { position = new System.Numerics.Vector2(5, 5) }, hits);
+
+        Assert.NotEmpty(hits);
+        Assert.Same(screen.GameObject, ExecuteEvents.GetEventHandler<IPointerClickHandler>(hits[0].gameObject));
+    }
+
+    [Fact]
+    public void A_second_pause_key_makes_no_second_overlay()
+    {
+        Keys.OpenPause();
+        _s.Frame();
+        Keys.OpenPause();
+        _s.Frame();
+
+        Assert.Single(ScreenScene.Children(_s.Ui.Top!.Transform));
+    }
+
+    [Fact]
+    public void Esc_closes_the_top_most_pop_up_before_it_goes_back()
+    {
+        Keys.OpenPause();
+        _s.Frame();
+        Keys.Back();
+        _s.Frame();
+        Assert.Null(PausedScreen.Instance);
+        Assert.Equal(Gameplay.GameState.Gaming, _s.Game.GameState);
+
+        Keys.Back();
+        Assert.Equal(Gameplay.GameState.Hall, _s.Game.GameState);
+    }
+
+    [Fact]
+    public void R_presses_the_reset_button_but_not_while_paused()
+    {
+        Keys.OpenPause();
+        _s.Frame();
+        Keys.Reset();
+        Assert.Equal(0, _s.Game.ResetCount);
+
+        Keys.Back();
+        _s.Frame();
+        Keys.Reset();
+        Assert.Equal(1, _s.Game.ResetCount);
+    }
+}
