@@ -47,8 +47,9 @@ public static class LevelValidator
             var rect = grid.Rect(b);
             if (MathF.Min(rect.Width, rect.Height) < L.MinWall - 1e-4f) Error($"wall at {b}", $"{F(MathF.Min(rect.Width, rect.Height))} thick, less than {F(L.MinWall)}");
             var col = LevelExpander.RimCollider(grid, b, rect);
-            bool rim = col != rect || TouchesOutside(grid, b);
-            if (rim && MathF.Min(col.Width, col.Height) < L.MinRimCollider - 1e-4f) Error($"rim wall at {b}", $"collider {F(MathF.Min(col.Width, col.Height))} thick, less than {F(L.MinRimCollider)}");
+            var (outX, outY) = OutsideAxes(grid, b);
+            float rimThickness = MathF.Min(outX ? col.Width : float.MaxValue, outY ? col.Height : float.MaxValue);
+            if (rimThickness < L.MinRimCollider - 1e-4f) Error($"rim wall at {b}", $"collider {F(rimThickness)} thick, less than {F(L.MinRimCollider)}");
             radius = MathF.Max(radius, rect.FarthestCornerFromOrigin());
         }
         foreach (var ch in grid.Chains) radius = MathF.Max(radius, grid.Rect(ch.Cells).FarthestCornerFromOrigin());
@@ -162,11 +163,12 @@ public static class LevelValidator
         }
     }
 
-    private static bool TouchesOutside(LevelGrid g, CellBlock b)
+    /// <summary>Whether the block faces the outside across its left/right sides and across its top/bottom.</summary>
+    private static (bool X, bool Y) OutsideAxes(LevelGrid g, CellBlock b)
     {
-        for (int r = b.Row; r < b.Row + b.Rows; r++)
-        for (int c = b.Col; c < b.Col + b.Cols; c++)
-            if (g.IsOutside(r - 1, c) || g.IsOutside(r + 1, c) || g.IsOutside(r, c - 1) || g.IsOutside(r, c + 1)) return true;
-        return false;
+        bool x = false, y = false;
+        for (int r = b.Row; r < b.Row + b.Rows; r++) x |= g.IsOutside(r, b.Col - 1) || g.IsOutside(r, b.Col + b.Cols);
+        for (int c = b.Col; c < b.Col + b.Cols; c++) y |= g.IsOutside(b.Row - 1, c) || g.IsOutside(b.Row + b.Rows, c);
+        return (x, y);
     }
 }
