@@ -20,5 +20,6 @@ public readonly record struct CellRect(float MinX, float MinY, float MaxX, float
 /// <summary>A block of grid cells: rows <see cref="Row"/>..Row+Rows-1, columns Col..Col+Cols-1.</summary>
 public readonly record struct CellBlock(int Row, int Col, int Rows, int Cols)
 {
-    public override string ToString() => Rows == 1 && Cols == 1 ? $"row {Row}, col {Col}" : $"rows {Row}-{Row + Rows - 1}, cols {Col}-{Col + Cols - 1}";
+    public override string ToString()
+        => (Rows == 1 ? $"row {Row}" : $"rows {Row}-{Row + Rows - 1}") + ", " + (Cols == 1 ? $"col {Col}" : $"cols {Col}-{Col + Cols - 1}");
 }
