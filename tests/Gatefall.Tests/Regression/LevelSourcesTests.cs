@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gatefall.Gameplay.Levels;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Regression;
 
@@ -25,6 +27,39 @@ public sealed class LevelSourcesTests
         var tree = LevelExpander.Expand(src);
         Assert.Equal(src.Name, (string?)tree["name"]);
         Assert.Equal(src.Start, tree["children"]!.AsArray().Single(c => (string?)c!["name"] == "Balls")!["children"]!.AsArray().Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Shipped_template_is_sound(string file)
+    {
+        var src = LevelSourceReader.ReadFile(Path.Combine(SourceDir, file));
+        var tree = LevelExpander.Expand(src);
+        foreach (var r in LevelTree.Refs(tree)) Assert.True(LevelTree.Find(tree, r) is not null, $"{src.Name}: broken reference {r}");
+        var all = LevelTree.Walk(tree).ToList();
+        foreach (var (path, node, world) in all)
+        {
+            // Balls below y 0 are destroyed: every ball and every part with a body, volume or mesh sits above.
+            if (node["components"] is not null || node["template"] is not null)
+                Assert.True(world.Y > 0, $"{src.Name}: {path} is at y {world.Y}");
+            var names = LevelTree.Children(node).Select(c => (string)c["name"]!).ToList();
+            Assert.True(names.Count == names.Distinct().Count(), $"{src.Name}: {path} has children with the same name");
+        }
+        // A level is tens of boxes, not hundreds.
+        Assert.InRange(LevelTree.Children(LevelTree.At(tree, "Maze/Walls")).Count(), 4, 40);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Shipped_routes_turn_the_maze_to_their_last_angle(string file)
+    {
+        var src = LevelSourceReader.ReadFile(Path.Combine(SourceDir, file));
+        var centre = new Vector2(270, 600);
+        foreach (var route in new[] { src.Reference, src.Expert }.OfType<RouteStep[]>())
+        {
+            var history = new RotationIntegrator(540, centre).Run(RouteCompiler.Compile(route, 540, 960, centre));
+            Assert.Equal(-route[^1].Angle, history[^1].Angle, 0.05f);
+        }
     }
 
     [Fact]
