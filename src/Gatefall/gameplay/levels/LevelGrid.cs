@@ -36,6 +36,13 @@ public sealed class LevelGrid
         ColWidths = new float[Cols]; RowHeights = new float[Rows];
         for (int c = 0; c < Cols; c++) ColWidths[c] = Override(source.Cols, c, "cols") ?? (ColumnCarries(c) ? source.Cell : source.Wall);
         for (int r = 0; r < Rows; r++) RowHeights[r] = Override(source.Rows, r, "rows") ?? (RowCarries(r) ? source.Cell : source.Wall);
+        // A one-cell exit is at least `exit` wide across the opening, unless a size is given by hand.
+        foreach (var b in ExitBlocks())
+        {
+            bool vertical = Enumerable.Range(b.Col, b.Cols).All(c => IsOutside(b.Row - 1, c) || IsOutside(b.Row + b.Rows, c));
+            if (vertical && b.Cols == 1 && source.Cols?[b.Col] is null) ColWidths[b.Col] = MathF.Max(ColWidths[b.Col], source.Exit);
+            else if (!vertical && b.Rows == 1 && source.Rows?[b.Row] is null) RowHeights[b.Row] = MathF.Max(RowHeights[b.Row], source.Exit);
+        }
         _colLeft = new float[Cols + 1]; _rowTop = new float[Rows + 1];
         for (int c = 0; c < Cols; c++) _colLeft[c + 1] = _colLeft[c] + ColWidths[c];
         for (int r = 0; r < Rows; r++) _rowTop[r + 1] = _rowTop[r] + RowHeights[r];

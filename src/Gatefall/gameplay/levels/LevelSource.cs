@@ -26,6 +26,8 @@ public sealed class LevelSource
     [JsonPropertyName("cell")] public float Cell { get; set; } = 0.8f;
     /// <summary>Size of a row or column that balls only cross (walls, the rim, crossings).</summary>
     [JsonPropertyName("wall")] public float Wall { get; set; } = 0.25f;
+    /// <summary>Least clear width of an exit: the row or column across an exit opening is widened to it.</summary>
+    [JsonPropertyName("exit")] public float Exit { get; set; } = 1.0f;
     /// <summary>Optional per-column sizes; null entries keep the automatic size.</summary>
     [JsonPropertyName("cols")] public float?[]? Cols { get; set; }
     [JsonPropertyName("rows")] public float?[]? Rows { get; set; }
