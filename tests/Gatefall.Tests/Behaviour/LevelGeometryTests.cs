@@ -76,6 +76,16 @@ public sealed class LevelGeometryTests
     }
 
     [Fact]
+    public void A_one_cell_exit_widens_its_row_to_the_exit_size()
+    {
+        var src = Source(Good);
+        src.Exit = 1.0f;
+        var grid = LevelGrid.Parse(src);
+        Assert.Equal([0.25f, 0.8f, 0.25f, 1.0f, 0.25f], grid.RowHeights);
+        Assert.DoesNotContain(LevelValidator.Validate(grid), i => i.Message.Contains("less than 1.0"));
+    }
+
+    [Fact]
     public void Rect_merge_covers_every_marked_cell_once()
     {
         string[] rows = ["##.##", "#####", "#.#.#", "#####"];

@@ -9,7 +9,7 @@ internal static class LevelTree
 {
     public static LevelSource Source(params string[] grid) => new()
     {
-        Name = "Tiny", Id = 1, Start = 4, Need = 2, Grid = grid, Cell = 0.8f, Wall = 0.25f,
+        Name = "Tiny", Id = 1, Start = 4, Need = 2, Grid = grid, Cell = 0.8f, Wall = 0.25f, Exit = 0.8f,
         Reference = [new RouteStep(25, 60, 1)],
     };
 
