@@ -62,6 +62,17 @@ public sealed class LevelSourcesTests
         }
     }
 
+    [Theory]
+    [InlineData("L01_FirstTilt", true)]
+    [InlineData("NoSuchLevel", false)]
+    [InlineData("../Table/LevelTable_LevelDatas", false)]
+    public void Templates_load_by_name_for_a_resource_loader(string name, bool found)
+    {
+        var tree = LevelLibrary.LoadTemplate(LevelLibrary.DefaultResourceRoot, name);
+        Assert.Equal(found, tree is not null);
+        if (found) Assert.Equal(name, (string?)tree!["name"]);
+    }
+
     [Fact]
     public void The_curve_has_at_least_twelve_levels_in_table_order()
     {

@@ -28,6 +28,23 @@ public static class LevelLibrary
         return list.OrderBy(s => s.Id).ToList();
     }
 
+    /// <summary>
+    /// The template for resource path "Level/" + <paramref name="name"/>, expanded from its description,
+    /// for a resource loader that builds levels when they load; none when no such description exists.
+    /// A description with errors throws <see cref="LevelFormatException"/> naming the first one.
+    /// </summary>
+    public static JsonObject? LoadTemplate(string resourceRoot, string name)
+    {
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
+        var path = Path.Combine(resourceRoot, SourceFolder, name + ".json");
+        if (!File.Exists(path)) return null;
+        var source = LevelSourceReader.ReadFile(path);
+        var grid = LevelGrid.Parse(source);
+        var error = LevelValidator.Validate(grid).FirstOrDefault(i => i.Severity == LevelIssueSeverity.Error);
+        if (error is not null) throw new LevelFormatException(error.Level, error.Where, error.Message);
+        return LevelExpander.Expand(grid);
+    }
+
     /// <summary>The level table document: {"LevelDatas":[{"LevelID","World","Folder","Name"}...]}.</summary>
     public static JsonObject BuildTable(IEnumerable<LevelSource> sources)
     {
