@@ -100,11 +100,13 @@ public sealed class RouteTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-10f)]
-    [InlineData(400f)]
-    public void Impossible_speeds_are_refused(float speed)
-        => Assert.Throws<ArgumentOutOfRangeException>(() => RouteCompiler.Compile([new RouteStep(30, speed, 0)], 540, 960, new Vector2(270, 576)));
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(30f, -10f, 0f)]
+    [InlineData(30f, 400f, 0f)]
+    [InlineData(float.NaN, 60f, 0f)]
+    [InlineData(30f, 60f, float.PositiveInfinity)]
+    public void Impossible_steps_are_refused(float angle, float speed, float hold)
+        => Assert.Throws<ArgumentOutOfRangeException>(() => RouteCompiler.Compile([new RouteStep(angle, speed, hold)], 540, 960, new Vector2(270, 576)));
 
     [Fact]
     public void Jitter_is_seeded_and_bounded()

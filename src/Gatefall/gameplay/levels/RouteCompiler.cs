@@ -59,6 +59,7 @@ public static class RouteCompiler
         foreach (var step in steps)
         {
             if (!(step.Speed > 0) || step.Speed > MaxSpeed) throw new ArgumentOutOfRangeException(nameof(steps), $"turn speed {step.Speed} deg/s is outside 0-{MaxSpeed}");
+            if (!float.IsFinite(step.Angle) || !float.IsFinite(step.Hold)) throw new ArgumentOutOfRangeException(nameof(steps), "route angles and holds must be numbers");
             float delta = step.Angle - angle;
             if (delta != 0)
             {
