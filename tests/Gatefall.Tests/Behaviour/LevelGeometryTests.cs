@@ -23,6 +23,7 @@ public sealed class LevelGeometryTests
         { "too wide", s => s.Cell = 2.4f, "maze", "radius" },
         { "uncovered opening", s => s.Grid = ["#####", "#oo..", "###.#", "E...#", "#####"], "row 1, col 4", "not covered by an exit" },
         { "exit inside", s => s.Grid = ["#####", "#ooE#", "###.#", "E...#", "#####"], "exit at row 1, col 3", "does not lead out" },
+        { "sealed pocket", s => s.Grid = ["#####", "#oo##", "#####", "E...#", "#####"], "row 1, cols 1-2", "sealed off" },
         { "too many balls", s => s.Start = 40, "start", "do not fit" },
         { "no start cells", s => s.Grid = ["#####", "#...#", "###.#", "E...#", "#####"], "start", "no 'o' cells" },
         { "gate against walls", s => { s.Grid = ["#####", "#oo.#", "###.#", "Ea..#", "#####"]; s.Legend["a"] = new LegendEntry { Op = "Mul", Num = 2, Axis = "v" }; }, "gate 'a'", "not inside a channel" },

@@ -74,6 +74,23 @@ public static class LevelValidator
             else if (width < 1.0f - 1e-4f) Warn($"exit at {b}", $"{F(width)} wide, less than 1.0");
         }
 
+        // No sealed pockets: every cell a ball can reach must lead to an exit (platforms count as open, they break).
+        var reach = new bool[grid.Rows, grid.Cols];
+        var queue = new Queue<(int R, int C)>(grid.Cells(CellKind.Exit));
+        foreach (var (r, c) in queue) reach[r, c] = true;
+        while (queue.Count > 0)
+        {
+            var (r, c) = queue.Dequeue();
+            foreach (var (nr, nc) in new[] { (r - 1, c), (r + 1, c), (r, c - 1), (r, c + 1) })
+            {
+                if (!grid.InGrid(nr, nc) || reach[nr, nc] || !(grid.IsOpen(nr, nc) || grid.Kind(nr, nc) == CellKind.Platform)) continue;
+                reach[nr, nc] = true;
+                queue.Enqueue((nr, nc));
+            }
+        }
+        var sealedCells = RectMerge.Merge(grid.Rows, grid.Cols, (r, c) => grid.IsOpen(r, c) && !reach[r, c]);
+        foreach (var b in sealedCells) Error(b.ToString(), "is sealed off from every exit");
+
         // Start balls.
         var startCells = grid.Cells(CellKind.Start).ToList();
         var spots = LevelExpander.StartBallPositions(grid);
