@@ -54,6 +54,7 @@ public sealed class LevelGeometryTests
         { s => s.Legend["z"] = new LegendEntry { Op = "Mul", Num = 2 }, "not used" },
         { s => s.Reference = [new RouteStep(270, 60, 0)], "turns 270 degrees" },
         { _ => { }, "less than 1.0" },
+        { s => { s.Grid = ["#####", "#oo.#", "###a#", "###.#", "E...#", "#####"]; s.Legend["a"] = new LegendEntry { Op = "Mul", Num = 2 }; }, "straight run 0.8 / 1.05" },
     };
 
     [Theory]

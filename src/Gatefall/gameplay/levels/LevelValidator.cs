@@ -131,6 +131,25 @@ public static class LevelValidator
             bool before = g.VerticalFlow ? InChannel(-1, 0) : InChannel(0, -1);
             bool after = g.VerticalFlow ? InChannel(g.Cells.Rows, 0) : InChannel(0, g.Cells.Cols);
             if (!before || !after) Error(where, "is not inside a channel: balls cannot pass it");
+            else
+            {
+                // Straight run on each side along the flow, through the gate's middle cell.
+                int mr = g.Cells.Row + g.Cells.Rows / 2, mc = g.Cells.Col + g.Cells.Cols / 2;
+                float RunFrom(int dr, int dc)
+                {
+                    float len = 0;
+                    int k = 1;
+                    for (; grid.IsOpen(mr + dr * k, mc + dc * k); k++)
+                    {
+                        // Balls leaving by an exit or dropping from a platform cannot bounce back through.
+                        if (grid.Kind(mr + dr * k, mc + dc * k) == CellKind.Exit) return float.PositiveInfinity;
+                        len += dr != 0 ? grid.RowHeights[mr + dr * k] : grid.ColWidths[mc + dc * k];
+                    }
+                    return grid.Kind(mr + dr * k, mc + dc * k) == CellKind.Platform ? float.PositiveInfinity : len;
+                }
+                float a = g.VerticalFlow ? RunFrom(-1, 0) : RunFrom(0, -1), z = g.VerticalFlow ? RunFrom(1, 0) : RunFrom(0, 1);
+                if (MathF.Min(a, z) < 1.5f) Warn(where, $"straight run {F(MathF.Min(a, 99))} / {F(MathF.Min(z, 99))} on its two sides, less than 1.5");
+            }
             foreach (var h in grid.Gates)
             {
                 if (ReferenceEquals(g, h) || h.TriTag == g.TriTag) continue;
