@@ -68,23 +68,12 @@ public static class LevelRun
             }
             if (level is { IsLive: true }) peak = Math.Max(peak, level.GetBallNums());
             if (controller.GameState == GameState.Result) break;
-            if (Environment.GetEnvironmentVariable("TRACE_RUN") is { } tr && f % int.Parse(tr) == 0 && level is { IsLive: true }) TraceDump(level, f);
         }
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
         return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
             lv?.stars?.starnum ?? 0, peak, runtime.Time.Time, watch.ElapsedMilliseconds);
-    }
-
-    private static void TraceDump(Level level, int f)
-    {
-        var maze = level.Transform.Find("Maze");
-        var sb = new System.Text.StringBuilder();
-        sb.Append($"f{f} maze={maze?.EulerAngles.Z:F1} in={level.ballPar?.ChildCount} b={level.buckballnum} des={level.DesBall} :");
-        if (level.ballPar is not null) foreach (var b in level.ballPar.Children.Take(6)) sb.Append($" ({b.Position.X:F2},{b.Position.Y:F2},{b.Position.Z:F2})");
-        if (level.bucketBall is not null) foreach (var b in level.bucketBall.Children.Take(3)) sb.Append($" B({b.Position.X:F2},{b.Position.Y:F2})");
-        Console.Error.WriteLine(sb.ToString());
     }
 
     // Moves each start ball a little in the maze plane; the maze is authored with room around every ball.

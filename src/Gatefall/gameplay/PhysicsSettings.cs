@@ -10,8 +10,14 @@ public sealed class PhysicsSettings : Behaviour
 {
     public int substeps = 2;
 
+    /// <summary>Solver threads; 0 uses every core.</summary>
+    public int threadCount;
+
     protected override void Awake()
     {
-        if (GameObject.Runtime is { } rt) PhysicsWorld.For(rt).Substeps = substeps;
+        if (GameObject.Runtime is not { } rt) return;
+        var world = PhysicsWorld.For(rt);
+        world.Substeps = substeps;
+        world.ThreadCount = threadCount;
     }
 }

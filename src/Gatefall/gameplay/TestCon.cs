@@ -36,6 +36,11 @@ public sealed class TestCon : Behaviour
     /// <summary>Screen position of the body's origin, taken once before the first frame.</summary>
     public Vector3 screenPos;
 
+    // Held at the previous physics step. Frames and physics steps do not pair up (60 frames, 50 steps a
+    // second), so a press can fall in a frame without a step; the next step must still see it as the press,
+    // or the turn would be measured from a stale start position.
+    private bool m_wasHeld;
+
     protected override void Start()
     {
         var cam = Camera.Main;
@@ -44,8 +49,11 @@ public sealed class TestCon : Behaviour
 
     protected override void FixedUpdate()
     {
+        bool held = PlatformInput.GetMouseButton(0);
+        bool pressed = PlatformInput.GetMouseButtonDown(0) || (held && !m_wasHeld);
+        m_wasHeld = held;
         if (GamePlay.Instance is { GameState: GameState.Result }) return;
-        if (PlatformInput.GetMouseButtonDown(0))
+        if (pressed)
         {
             start = PlatformInput.mousePosition;
             if (isstart)
@@ -55,7 +63,7 @@ public sealed class TestCon : Behaviour
                 isstart = false;
             }
         }
-        if (!PlatformInput.GetMouseButton(0)) return;
+        if (!held) return;
         var p = PlatformInput.mousePosition;
         float degrees = TurnDegrees(start, p, screenPos, Screen.Width);
         if (degrees != 0f) Transform.Rotate(new Vector3(0f, 0f, degrees));

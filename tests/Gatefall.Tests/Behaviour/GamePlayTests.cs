@@ -1,0 +1,250 @@
+using Gatefall.Framework;
+using Gatefall.Gameplay;
+using Gatefall.Platform.Audio;
+using Gatefall.Tests.Support;
+
+namespace Gatefall.Tests.Behaviour;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class GamePlayTests
+{
+    private static (string, string)[] HoldingLevels(int count) =>
+        Enumerable.Range(1, count).Select(i => ($"L{i}", GameHarness.HoldingLevel($"L{i}"))).ToArray();
+
+    private static GameHarness Boot(int level, params (string, string)[] levels) =>
+        GameHarness.Start(new GameHarnessOptions { Resources = GameHarness.FixtureResources(levels), Level = level });
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(17, 16)]
+    [InlineData(30, 29)]
+    public void A_level_within_the_table_plays_its_own_row(int level, int row)
+    {
+        using var h = Boot(level, HoldingLevels(30));
+        h.Frames(1);
+        Assert.Equal(level, h.Controller.CurrentLevel);
+        Assert.Equal(row, h.Controller.realLevel);
+        Assert.Equal($"L{row + 1}", h.Controller.LevelData.Name);
+        Assert.Equal(GameState.Gaming, h.Controller.GameState);
+        Assert.NotNull(h.Controller.Level);
+    }
+
+    [Fact]
+    public void Beyond_the_table_a_random_row_is_kept_for_retries_and_redrawn_after_a_success()
+    {
+        using var h = Boot(31, HoldingLevels(30));
+        h.Frames(1);
+        var c = h.Controller;
+        int first = c.realLevel;
+        Assert.InRange(first, 0, 29);
+
+        c.GameFail();
+        h.RunSeconds(1.2f);
+        Assert.True(c.isRestart);
+        c.ResetGame(false); // what the fail screen does when it closes
+        c.EnterGameState();
+        h.Frames(1);
+        Assert.Equal(first, c.realLevel);
+        Assert.Equal(31, c.CurrentLevel);
+
+        c.ResStartAgain();
+        h.Frames(1);
+        Assert.Equal(first, c.realLevel);
+
+        var drawn = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            c.GameSuccess();
+            h.RunSeconds(0.3f);
+            c.Restart();
+            h.Frames(1);
+            Assert.Equal(32 + i, c.CurrentLevel);
+            Assert.InRange(c.realLevel, 0, 29);
+            Assert.Equal($"L{c.realLevel + 1}", c.LevelData.Name);
+            drawn.Add(c.realLevel);
+        }
+        Assert.Contains(drawn, r => r != first);
+    }
+
+    public static TheoryData<int, int, bool> Verdicts => new()
+    {
+        { 10, 10, true },
+        { 10, 9, false },
+        { 10, 14, true },
+        { 0, 0, true },
+        { 1, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void An_empty_container_gives_the_verdict_half_a_second_after_the_first_frame(int need, int counted, bool success)
+    {
+        using var h = Boot(1, ("E", GameHarness.EmptyLevel("E", need, counted)));
+        h.Frames(1);
+        h.RunSeconds(0.4f);
+        Assert.Equal(GameState.Gaming, h.Controller.GameState);
+        h.RunSeconds(0.2f);
+        Assert.Equal(GameState.Result, h.Controller.GameState);
+        h.RunSeconds(1.2f);
+        Assert.Equal(success ? 2 : 1, Game.User.LevelNum);
+        Assert.Equal(success ? 0 : 1, Game.User.LevelFailNew.Value);
+        Assert.Equal(success, h.LogLines.Contains("Pass Level :1"));
+        Assert.Equal(!success, h.Controller.isRestart);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void One_attempt_yields_one_verdict(bool firstSuccess, bool secondSuccess)
+    {
+        using var h = Boot(1, HoldingLevels(3));
+        h.Frames(1);
+        var c = h.Controller;
+        if (firstSuccess) c.GameSuccess(); else c.GameFail();
+        h.Frames(1);
+        if (secondSuccess) c.GameSuccess(); else c.GameFail();
+        h.RunSeconds(1.5f);
+        Assert.Equal(firstSuccess ? 2 : 1, Game.User.LevelNum);
+        Assert.Equal(firstSuccess ? 0 : 1, Game.User.LevelFailNew.Value);
+        Assert.Equal(firstSuccess ? 1 : 0, h.LogLines.Count(l => l.StartsWith("Pass Level :", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_first_failure_at_the_level_reached_is_recorded_once_and_reset_presses_survive_it()
+    {
+        using var h = Boot(2, HoldingLevels(3));
+        var store = (RecordingPreferenceStore)h.Store;
+        h.Frames(1);
+        var c = h.Controller;
+        c.ResetCount = 2;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            c.GameFail();
+            h.RunSeconds(1.2f);
+            c.ResetGame(false);
+            c.EnterGameState();
+            h.Frames(1);
+        }
+        Assert.Equal(2, Game.User.LevelFailNew.Value);
+        Assert.Single(store.Writes, w => w.Key == "LevelFailNew" && Equals(w.Value, 2));
+        Assert.Equal(2, c.ResetCount);
+
+        c.GameSuccess();
+        h.Frames(1);
+        Assert.Equal(2, c.ResetCount); // cleared by the success sequence, 0.2 s later
+        h.RunSeconds(0.3f);
+        Assert.Equal(0, c.ResetCount);
+        Assert.Equal(3, Game.User.LevelNum);
+    }
+
+    [Fact]
+    public void Play_loads_the_chosen_level_and_only_a_pass_of_the_level_reached_moves_on()
+    {
+        using var h = Boot(3, HoldingLevels(4));
+        h.Frames(1);
+        var c = h.Controller;
+        Assert.Equal(3, c.CurrentLevel);
+
+        c.Play(1);
+        h.Frames(1);
+        Assert.Equal(1, c.CurrentLevel);
+        Assert.Equal("L1", c.LevelData.Name);
+
+        c.GameSuccess();
+        h.RunSeconds(0.3f);
+        Assert.Equal(3, Game.User.LevelNum);
+
+        c.Restart();
+        h.Frames(1);
+        Assert.Equal(3, c.CurrentLevel);
+        Assert.Equal("L3", c.LevelData.Name);
+
+        c.GameSuccess();
+        h.RunSeconds(0.3f);
+        Assert.Equal(4, Game.User.LevelNum);
+    }
+
+    [Fact]
+    public void A_retry_of_a_chosen_level_replays_that_level()
+    {
+        using var h = Boot(3, HoldingLevels(4));
+        h.Frames(1);
+        var c = h.Controller;
+        c.Play(2);
+        h.Frames(1);
+        c.GameFail();
+        h.RunSeconds(1.2f);
+        c.ResetGame(false);
+        c.EnterGameState();
+        h.Frames(1);
+        Assert.Equal(2, c.CurrentLevel);
+        Assert.Equal("L2", c.LevelData.Name);
+        Assert.Contains("isRestart True", h.LogLines);
+    }
+
+    [Fact]
+    public void A_stored_level_of_zero_starts_at_level_one()
+    {
+        using var h = Boot(0, HoldingLevels(2));
+        h.Frames(1);
+        Assert.Equal(1, Game.User.LevelNum);
+        Assert.Equal(1, h.Controller.CurrentLevel);
+        Assert.Equal(0, h.Controller.realLevel);
+    }
+
+    [Fact]
+    public void A_reset_destroys_parked_balls_and_replaces_the_level()
+    {
+        using var h = Boot(1, HoldingLevels(2));
+        h.Frames(1);
+        var c = h.Controller;
+        var oldLevel = c.Level!;
+        var parked = new Platform.GameObject("Ball(Clone)");
+        parked.Transform.SetParent(c.DuiXiang);
+        DuiXiangChi.Instance.PutInPool(parked);
+        c.ResStartAgain();
+        h.Frames(1);
+        Assert.False(parked.IsLive);
+        Assert.False(oldLevel.IsLive);
+        Assert.NotSame(oldLevel, c.Level);
+        Assert.Null(DuiXiangChi.Instance.GetInPool("Ball(Clone)"));
+        Assert.Equal(0, c.DuiXiang!.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayAudio_selects_the_clip_and_plays_it_only_with_sound_on(bool soundOn)
+    {
+        using var h = Boot(1, HoldingLevels(1));
+        h.Frames(1);
+        var c = h.Controller;
+        var gate = AudioClip.CreateSilent("gate", 1f);
+        var win = AudioClip.CreateSilent("win", 1f);
+        c.clips = [gate, win];
+        Game.User.SoundEnable.Value = soundOn;
+        c.PlayAudio(0);
+        Assert.Same(gate, c.Source!.Clip);
+        Assert.Equal(soundOn, c.Source.IsPlaying);
+        c.PlayAudio(1);
+        Assert.Same(win, c.Source.Clip);
+        Assert.Equal(soundOn, c.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_second_controller_removes_itself_and_the_first_keeps_its_state()
+    {
+        using var h = Boot(2, HoldingLevels(3));
+        h.Frames(1);
+        var first = h.Controller;
+        var other = new Platform.GameObject("Second");
+        var second = other.AddComponent<GamePlay>();
+        h.Frames(1);
+        Assert.Same(first, GamePlay.Instance);
+        Assert.True(second.IsDuplicate);
+        Assert.False(other.IsLive);
+        Assert.Equal(2, first.CurrentLevel);
+    }
+}

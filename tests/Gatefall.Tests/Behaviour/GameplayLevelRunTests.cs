@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Gatefall.Gameplay;
+using Gatefall.Platform.Input;
+using Gatefall.Tests.Support;
+
+namespace Gatefall.Tests.Behaviour;
+
+/// <summary>The shipped first level played headless through the real loop, input path and rotation control.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class GameplayLevelRunTests
+{
+    // On the default 540x960 screen the maze centre projects to about (270, 686): a drag above it to the
+    // right tips the maze clockwise, towards its door.
+    private static InputScript TipRight() => new InputScript().Drag(30, (270, 850), (380, 850), 40);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Level_one_is_passed_with_a_drag_towards_its_door(int seed)
+    {
+        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = TipRight(), Seed = seed, MaxSeconds = 30 });
+        Assert.Equal(LevelRunResult.Success, result.Verdict);
+        Assert.True(result.Bucket >= result.Need, $"bucket {result.Bucket} of {result.Need}");
+        Assert.Equal(0, result.Row);
+        Assert.True(result.SimSeconds < 30);
+    }
+
+    [Fact]
+    public void Without_input_level_one_stays_unfinished()
+    {
+        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = null, Seed = 1, MaxSeconds = 8 });
+        Assert.Equal(LevelRunResult.Unfinished, result.Verdict);
+        Assert.Equal(0, result.Bucket);
+        Assert.Equal(20, result.PeakBalls);
+    }
+
+    [Fact]
+    public void The_outcome_line_is_one_json_object_with_every_field()
+    {
+        var line = new LevelRunResult(3, 2, LevelRunResult.Fail, 7, 10, 0, 25, 12.3456, 420).ToJson();
+        Assert.DoesNotContain('\n', line);
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        Assert.Equal(3, r.GetProperty("level").GetInt32());
+        Assert.Equal(2, r.GetProperty("row").GetInt32());
+        Assert.Equal("fail", r.GetProperty("verdict").GetString());
+        Assert.Equal(7, r.GetProperty("bucket").GetInt32());
+        Assert.Equal(10, r.GetProperty("need").GetInt32());
+        Assert.Equal(0, r.GetProperty("stars").GetInt32());
+        Assert.Equal(25, r.GetProperty("peakBalls").GetInt32());
+        Assert.Equal(12.35, r.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal(420, r.GetProperty("wallMs").GetInt64());
+        Assert.Equal(["level", "row", "verdict", "bucket", "need", "stars", "peakBalls", "simSeconds", "wallMs"],
+            r.EnumerateObject().Select(p => p.Name).ToArray());
+    }
+}
