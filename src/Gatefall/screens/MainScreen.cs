@@ -37,7 +37,9 @@ public sealed class MainScreen : Behaviour
     private void SyncPanel()
     {
         bool inHall = GamePlay.Instance is not { } play || play.GameState == GameState.Hall;
-        if (Panel is not null && Panel.ActiveSelf != inHall) Panel.SetActive(inHall);
+        if (Panel is null || Panel.ActiveSelf == inHall) return;
+        Panel.SetActive(inHall);
+        if (inHall) RefreshPlayLabel();
     }
 
     /// <summary>Bound to the hall's settings button.</summary>
