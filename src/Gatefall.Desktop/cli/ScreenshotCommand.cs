@@ -1,9 +1,15 @@
 using System.CommandLine;
 using Gatefall.Desktop.Host;
+using Gatefall.Desktop.Render;
 
 namespace Gatefall.Desktop.Cli;
 
-/// <summary>`gatefall screenshot --out FILE.png`: runs the real window for a number of frames and saves the last one.</summary>
+/// <summary>
+/// `gatefall screenshot --out FILE.png [--frames N] [--size WxH] [--scene NAME] [--level N] [--input FILE]`:
+/// runs the real window for a number of frames and saves the last one.
+/// </summary>
+/// <remarks>Unless a data folder is named (--data-dir or GATEFALL_DATA_DIR) the run plays on a fresh temporary
+/// profile, so a shot is the same on every machine and never changes the player's progress.</remarks>
 public sealed class ScreenshotCommand : ICliCommand
 {
     public int Order => 200;
@@ -13,35 +19,45 @@ public sealed class ScreenshotCommand : ICliCommand
         var outOpt = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var frames = new Option<int>("--frames") { Description = "Frames to run before the shot.", DefaultValueFactory = _ => 60 };
         var size = new Option<string>("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open (default: the demo scene)." };
+        var scene = new Option<string?>("--scene") { Description = $"Scene to open (default: the game; {DemoScene.Name}: the demo scene)." };
+        var level = new Option<int?>("--level") { Description = "Start play at this level (from 1)." };
+        var input = new Option<FileInfo?>("--input") { Description = "Play this input script during the frames." };
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);
         cmd.Options.Add(frames);
         cmd.Options.Add(size);
         cmd.Options.Add(scene);
+        cmd.Options.Add(level);
+        cmd.Options.Add(input);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
-            if (!HostSettings.TryParseSize(parse.GetValue(size)!, out int w, out int h))
-            {
-                Console.Error.WriteLine($"--size must look like 540x960, got '{parse.GetValue(size)}'.");
-                return 2;
-            }
-            int n = parse.GetValue(frames);
-            if (n < 1)
-            {
-                Console.Error.WriteLine("--frames must be at least 1.");
-                return 2;
-            }
             if (parse.GetValue(CommonOptions.Headless))
             {
                 Console.Error.WriteLine("A screenshot needs the window; it cannot be taken with --headless.");
                 return 2;
             }
-            var file = parse.GetValue(outOpt)!;
-            return new WindowHost().Run(new HostSettings
+            if (parse.GetValue(level) is < 1)
             {
-                Width = w, Height = h, Frames = n, Scene = parse.GetValue(scene), ScreenshotPath = file.FullName,
+                Console.Error.WriteLine("--level must be at least 1.");
+                return 2;
+            }
+            if (parse.GetValue(level) is not null && SceneOpener.IsDemo(parse.GetValue(scene)))
+            {
+                Console.Error.WriteLine($"--level plays the game; the {DemoScene.Name} scene has no levels.");
+                return 2;
+            }
+            if (!GameLauncher.TryReadSettings(parse, parse.GetValue(size)!, parse.GetValue(frames), parse.GetValue(input)?.FullName, out var settings, out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            return new WindowHost().Run(settings with
+            {
+                Scene = parse.GetValue(scene),
+                Level = parse.GetValue(level),
+                ThrowawayData = true,
+                ScreenshotPath = parse.GetValue(outOpt)!.FullName,
             });
         });
         return cmd;

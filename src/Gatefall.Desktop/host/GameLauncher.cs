@@ -1,17 +1,20 @@
 using System.CommandLine;
 using Gatefall.Desktop.Cli;
+using Gatefall.Desktop.Render;
 
 namespace Gatefall.Desktop.Host;
 
 /// <summary>
-/// What the bare `gatefall` command does: opens the window (or runs headless) on the first scene.
+/// What the bare `gatefall` command does: opens the window (or runs headless) on the game's first scene.
 /// Adds its options to the root command and installs itself as <see cref="CommandLineApp.PlayAction"/>.
 /// </summary>
 public static class GameLauncher
 {
-    public static readonly Option<string?> Scene = new("--scene") { Description = "Scene to open (default: the demo scene)." };
+    public static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to open (default: the game; {DemoScene.Name}: the demo scene)." };
     public static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (headless runs until quit otherwise)." };
     public static readonly Option<string> Size = new("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
+    public static readonly Option<FileInfo?> Input = new("--input") { Description = "Play this input script (a recording, or a level route) instead of the mouse and keyboard." };
+    public static readonly Option<FileInfo?> Record = new("--record") { Description = "Save the session's pointer and key input to this file when the run ends (replay it with --input)." };
 
     /// <summary>Wires the play action into a freshly built root command.</summary>
     public static RootCommand Install(RootCommand root)
@@ -19,23 +22,48 @@ public static class GameLauncher
         root.Options.Add(Scene);
         root.Options.Add(Frames);
         root.Options.Add(Size);
+        root.Options.Add(Input);
+        root.Options.Add(Record);
         CommandLineApp.PlayAction = Play;
         return root;
     }
 
     public static int Play(ParseResult parse)
     {
-        if (!HostSettings.TryParseSize(parse.GetValue(Size)!, out int w, out int h))
+        if (!TryReadSettings(parse, parse.GetValue(Size)!, parse.GetValue(Frames), parse.GetValue(Input)?.FullName, out var settings, out var error))
         {
-            Console.Error.WriteLine($"--size must look like 540x960, got '{parse.GetValue(Size)}'.");
+            Console.Error.WriteLine(error);
             return 2;
         }
-        var settings = new HostSettings { Width = w, Height = h, Frames = parse.GetValue(Frames), Scene = parse.GetValue(Scene) };
-        if (settings.Frames is < 1)
-        {
-            Console.Error.WriteLine("--frames must be at least 1.");
-            return 2;
-        }
+        settings = settings with { Scene = parse.GetValue(Scene), RecordPath = parse.GetValue(Record)?.FullName };
         return parse.GetValue(CommonOptions.Headless) ? new HeadlessHost().Run(settings) : new WindowHost().Run(settings);
+    }
+
+    /// <summary>The settings every game-running command shares: size, frames, the common options and the input script.</summary>
+    /// <returns>False with a message naming the option when a value is wrong.</returns>
+    public static bool TryReadSettings(ParseResult parse, string size, int? frames, string? inputPath, out HostSettings settings, out string error)
+    {
+        settings = new HostSettings();
+        if (!HostSettings.TryParseSize(size, out int w, out int h))
+        {
+            error = $"--size must look like 540x960, got '{size}'.";
+            return false;
+        }
+        if (frames is < 1)
+        {
+            error = "--frames must be at least 1.";
+            return false;
+        }
+        if (!HostSettings.TryLoadInput(inputPath, out var script, out error)) return false;
+        settings = new HostSettings
+        {
+            Width = w,
+            Height = h,
+            Frames = frames,
+            DataDir = parse.GetValue(CommonOptions.DataDir)?.FullName,
+            RemoteConfig = parse.GetValue(CommonOptions.RemoteConfig)?.FullName,
+            Input = script,
+        };
+        return true;
     }
 }

@@ -1,34 +1,58 @@
 using Gatefall.Platform;
+using Gatefall.Platform.Audio;
 
 namespace Gatefall.Desktop.Host;
 
 /// <summary>
-/// The game loop with no window, GPU or audio device: fixed 1/60 s frames on a manual clock,
-/// for a number of frames or until <see cref="RequestQuit"/>.
+/// The game loop with no window, GPU or audio device: fixed 1/60 s frames on a manual clock, wired like the
+/// window (<see cref="HostSession"/>) with the silent audio backend and no input unless scripted, for a number
+/// of frames or until <see cref="RequestQuit"/> (Ctrl+C asks for it too).
 /// </summary>
+/// <remarks>Main thread only.</remarks>
 public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
-    private bool _quit;
+    private volatile bool _quit;
 
-    /// <summary>Stops the loop after the current frame.</summary>
+    /// <summary>Stops the loop after the current frame. Safe from any thread.</summary>
     public void RequestQuit() => _quit = true;
 
-    /// <param name="maxFrames">Frames to run; null runs until quit.</param>
-    public int Run(HostSettings settings, Action<Runtime>? afterFrame = null)
+    /// <param name="afterFrame">Called after every frame with the runtime and the session (tests, tools).</param>
+    /// <returns>Process exit code.</returns>
+    public int Run(HostSettings settings, Action<Runtime, HostSession>? afterFrame = null)
     {
         var clock = new ManualClock();
         using var runtime = new Runtime(clock);
+        int prevW = Platform.Device.Screen.Width, prevH = Platform.Device.Screen.Height;
         Platform.Device.Screen.SetSize(settings.Width, settings.Height);
-        if (!SceneOpener.Open(runtime, settings.Scene)) return 1;
-        int frames = 0;
-        while (!_quit && (settings.Frames is not { } max || frames < max))
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
+        try
         {
-            clock.Advance(FrameSeconds);
-            runtime.Frame();
-            afterFrame?.Invoke(runtime);
-            frames++;
+            var session = HostSession.Start(runtime, settings, deviceInput: null, new NullAudioBackend());
+            if (session is null) return 1;
+            try
+            {
+                int frames = 0;
+                while (!_quit && (settings.Frames is not { } max || frames < max))
+                {
+                    clock.Advance(FrameSeconds);
+                    runtime.Frame();
+                    afterFrame?.Invoke(runtime, session);
+                    frames++;
+                }
+            }
+            catch
+            {
+                session.Dispose();
+                throw;
+            }
+            return session.Finish() ? 0 : 1;
         }
-        return 0;
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            Platform.Device.Screen.SetSize(prevW, prevH);
+        }
     }
 }

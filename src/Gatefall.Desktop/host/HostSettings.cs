@@ -1,6 +1,8 @@
+using Gatefall.Platform.Input;
+
 namespace Gatefall.Desktop.Host;
 
-/// <summary>How a host session runs: window size, frame budget, first scene, and an optional screenshot.</summary>
+/// <summary>How a host session runs: window size, frame budget, first scene, data folder, input and an optional screenshot.</summary>
 public sealed record HostSettings
 {
     public int Width { get; init; } = Gatefall.Platform.Device.Screen.DefaultWidth;
@@ -9,7 +11,7 @@ public sealed record HostSettings
     /// <summary>Frames to run before stopping; null runs until the window closes (headless: until quit).</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Scene to open; null opens the demo scene.</summary>
+    /// <summary>Scene to open; null opens the game's first scene. <see cref="Render.DemoScene.Name"/> opens the demo.</summary>
     public string? Scene { get; init; }
 
     /// <summary>PNG written after the last frame (window mode only).</summary>
@@ -17,6 +19,25 @@ public sealed record HostSettings
 
     /// <summary>Sphere segments; fewer draw faster on software GL.</summary>
     public int MeshDetail { get; init; } = 24;
+
+    /// <summary>The value of --data-dir; null resolves the folder from GATEFALL_DATA_DIR or the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>When true and no folder is named (neither <see cref="DataDir"/> nor GATEFALL_DATA_DIR), the run uses a
+    /// fresh temporary data folder that is deleted at the end, so the player's own profile is never touched.</summary>
+    public bool ThrowawayData { get; init; }
+
+    /// <summary>The value of --remote-config (GATEFALL_REMOTE_CONFIG when null).</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>Scripted input replacing the mouse and keyboard (the file given with --input).</summary>
+    public InputScript? Input { get; init; }
+
+    /// <summary>Where the session's pointer and key changes are saved as an input script when the run ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Level the profile is set to before the game scene opens, so play starts there.</summary>
+    public int? Level { get; init; }
 
     /// <summary>Parses "WxH" (for example 540x960); both sides at least 1.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
@@ -27,5 +48,36 @@ public sealed record HostSettings
             && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
             && width > 0 && height > 0 && width <= 16384 && height <= 16384;
+    }
+
+    /// <summary>Reads the input script named by --input; false with a message naming the file and the problem.</summary>
+    public static bool TryLoadInput(string? path, out InputScript? script, out string error)
+    {
+        script = null;
+        error = "";
+        if (path is null) return true;
+        if (!File.Exists(path))
+        {
+            error = $"--input: the file '{path}' does not exist.";
+            return false;
+        }
+        try
+        {
+            script = InputScript.Load(path);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            error = $"--input {path}: {e.Message}";
+        }
+        catch (IOException e)
+        {
+            error = $"--input {path}: {e.Message}";
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            error = $"--input {path}: {e.Message}";
+        }
+        return false;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gatefall.Desktop.Audio;
+using Gatefall.Desktop.Input;
 using Gatefall.Desktop.Render;
 using Gatefall.Platform;
 using Gatefall.Platform.Rendering;
@@ -9,7 +11,8 @@ namespace Gatefall.Desktop.Host;
 
 /// <summary>
 /// The desktop window: opens a resizable, high-DPI, vsynced 60 fps window titled "Gatefall", runs one
-/// runtime frame per drawn frame on real time, draws the scene and then the overlays.
+/// runtime frame per drawn frame on real time, draws the scene and then the overlays (the interface, the F3 debug view).
+/// The run is wired by <see cref="HostSession"/>: the real mouse and keyboard (or a script), raylib audio, the store.
 /// F11 toggles borderless fullscreen; minimising pauses the application (the paused hook), restoring resumes it.
 /// </summary>
 /// <remarks>Main thread only; one window per process.</remarks>
@@ -18,6 +21,8 @@ public sealed class WindowHost
     public const string Title = "Gatefall";
     public const int MinWidth = 360;
     public const int MinHeight = 640;
+
+    private volatile bool _quit;
 
     /// <summary>Runs until the window closes or the frame budget is spent; writes the screenshot if asked.</summary>
     /// <returns>Process exit code.</returns>
@@ -46,40 +51,65 @@ public sealed class WindowHost
         return code;
     }
 
-    private static int Loop(HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame)
+    private int Loop(HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame)
     {
         using var runtime = new Runtime(new StopwatchClock());
         using var renderer = new SceneRenderer(settings.MeshDetail);
+        UpdateScreenSize();
+        var session = HostSession.Start(runtime, settings, new RaylibInputSource(), RaylibAudioBackend.Create());
+        if (session is null) return 1;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _quit = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            int code = Frames(runtime, session, renderer, settings, afterFrame);
+            return session.Finish() ? code : 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            session.Dispose();
+        }
+    }
+
+    private int Frames(Runtime runtime, HostSession session, SceneRenderer renderer, HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame)
+    {
         var overlays = HostOverlays.Discover();
-        // The interface needs the runtime, so it is not among the discovered overlays.
-        using var ui = new UI.UiOverlay(runtime);
+        // The interface needs the runtime, so it is not among the discovered overlays; all are disposed below.
+        var ui = new UI.UiOverlay(runtime);
         overlays.Add(ui);
         overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
-        UpdateScreenSize();
-        if (!SceneOpener.Open(runtime, settings.Scene)) return 1;
-        var scene = RenderScene.For(runtime);
-        var pause = new PauseTracker();
-        int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        try
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            pause.Update(runtime, Raylib.IsWindowMinimized());
-            UpdateScreenSize();
-            runtime.Frame();
+            var scene = RenderScene.For(runtime);
+            int frames = 0;
+            // The close button, like Ctrl+C in the terminal, ends the loop; the session then saves and closes everything.
+            while (!_quit && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                session.UpdatePaused(Raylib.IsWindowMinimized());
+                UpdateScreenSize();
+                runtime.Frame();
 
-            Raylib.BeginDrawing();
-            renderer.Draw(scene);
-            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            foreach (var o in overlays) o.Draw(w, h);
-            frames++;
-            bool last = settings.Frames is { } max && frames >= max;
-            // Read back before the buffers swap: after it the back buffer holds nothing defined.
-            bool saved = !last || settings.ScreenshotPath is not { } path || SaveScreenshot(path);
-            Raylib.EndDrawing();
-            afterFrame?.Invoke(runtime, renderer);
-            if (last) return saved ? 0 : 1;
+                Raylib.BeginDrawing();
+                renderer.CameraOffset = session.ViewOffset;
+                renderer.Draw(scene);
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                foreach (var o in overlays) o.Draw(w, h);
+                frames++;
+                bool last = settings.Frames is { } max && frames >= max;
+                // Read back before the buffers swap: after it the back buffer holds nothing defined.
+                bool saved = !last || settings.ScreenshotPath is not { } path || SaveScreenshot(path);
+                Raylib.EndDrawing();
+                afterFrame?.Invoke(runtime, renderer);
+                if (last) return saved ? 0 : 1;
+            }
+            return 0;
         }
-        return 0;
+        finally
+        {
+            foreach (var o in overlays) (o as IDisposable)?.Dispose();
+        }
     }
 
     private static void UpdateScreenSize()

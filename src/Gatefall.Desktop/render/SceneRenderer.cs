@@ -39,6 +39,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>When false every renderer is drawn with its own call (the benchmark compares both).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>World-space shift of the camera for the next draws (a view nudge); the scene's camera itself is not moved.</summary>
+    public Vector3 CameraOffset { get; set; }
+
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -70,6 +73,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (scene.Labels[i].Text.Length > 0) _labels.Get(scene.Labels[i].Text);
 
         var rc = ToRaylib(cam);
+        rc.Position += CameraOffset;
+        rc.Target += CameraOffset;
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(rc);
 

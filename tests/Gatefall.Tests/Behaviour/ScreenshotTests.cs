@@ -45,23 +45,14 @@ public sealed class ScreenshotTests : IDisposable
     {
         const int w = 360, h = 640;
         var file = Path.Combine(_dir, "shot.png");
-        var (code, output) = RunGatefall("screenshot", "--out", file, "--size", $"{w}x{h}", "--frames", "10");
+        var (code, output) = RunGatefall("screenshot", "--out", file, "--size", $"{w}x{h}", "--frames", "10", "--scene", "Demo");
         Assert.True(code == 0, output);
         Assert.True(File.Exists(file), output);
 
         var img = Raylib.LoadImage(file);
         try
         {
-            Assert.Equal(w, img.Width);
-            Assert.Equal(h, img.Height);
-            var colours = new HashSet<int>();
-            for (int y = 0; y < h; y += 4)
-            for (int x = 0; x < w; x += 4)
-            {
-                var c = Raylib.GetImageColor(img, x, y);
-                colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
-            }
-            Assert.True(colours.Count > 100, $"only {colours.Count} distinct colours: the frame looks blank");
+            AssertSizeAndColourful(img, w, h);
 
             var (mx, my) = MarkerPixel(w, h);
             var m = Raylib.GetImageColor(img, mx, my);
@@ -75,9 +66,43 @@ public sealed class ScreenshotTests : IDisposable
         }
     }
 
+    private static void AssertSizeAndColourful(Raylib_cs.Image img, int w, int h)
+    {
+        Assert.Equal(w, img.Width);
+        Assert.Equal(h, img.Height);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < h; y += 4)
+        for (int x = 0; x < w; x += 4)
+        {
+            var c = Raylib.GetImageColor(img, x, y);
+            colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+        }
+        Assert.True(colours.Count > 100, $"only {colours.Count} distinct colours: the frame looks blank");
+    }
+
+    [WindowDisplayFact]
+    public void The_game_shot_at_a_chosen_level_has_the_asked_size_and_many_colours()
+    {
+        const int w = 450, h = 800;
+        var file = Path.Combine(_dir, "game.png");
+        var (code, output) = RunGatefall("screenshot", "--out", file, "--size", $"{w}x{h}", "--frames", "20", "--level", "2");
+        Assert.True(code == 0, output);
+        var img = Raylib.LoadImage(file);
+        try
+        {
+            AssertSizeAndColourful(img, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     [Theory]
     [InlineData("--size", "wide")]
     [InlineData("--frames", "0")]
+    [InlineData("--level", "0")]
+    [InlineData("--input", "no-such-input.json")]
     public void Bad_screenshot_options_fail_without_writing_a_file(string option, string value)
     {
         var file = Path.Combine(_dir, "bad.png");

@@ -3,12 +3,20 @@ using Gatefall.Desktop.Render;
 using Gatefall.Platform;
 using Gatefall.Platform.Particles;
 using Gatefall.Platform.Rendering;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(WindowScreenCollection.Name)]
-public sealed class WindowHostTests
+[Collection(ProcessStateCollection.Name)]
+public sealed class WindowHostTests : IDisposable
 {
+    private readonly string _data = Directory.CreateTempSubdirectory("gatefall-host-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
     public static TheoryData<string, bool, int, int> Sizes => new()
     {
         { "540x960", true, 540, 960 },
@@ -34,7 +42,7 @@ public sealed class WindowHostTests
         int frames = 0;
         float lastZ = 0f;
         int sparks = 0;
-        var code = new HeadlessHost().Run(new HostSettings { Frames = 90 }, rt =>
+        var code = new HeadlessHost().Run(new HostSettings { Frames = 90, Scene = "Demo", DataDir = _data }, (rt, _) =>
         {
             frames++;
             lastZ = rt.Find("Maze")!.Transform.EulerAngles.Z;
@@ -52,7 +60,7 @@ public sealed class WindowHostTests
     {
         var host = new HeadlessHost();
         int frames = 0;
-        Assert.Equal(0, host.Run(new HostSettings(), _ => { if (++frames == 5) host.RequestQuit(); }));
+        Assert.Equal(0, host.Run(new HostSettings { Scene = DemoScene.Name, DataDir = _data }, (_, _) => { if (++frames == 5) host.RequestQuit(); }));
         Assert.Equal(5, frames);
     }
 
@@ -63,7 +71,7 @@ public sealed class WindowHostTests
         try
         {
             Console.SetError(TextWriter.Null);
-            Assert.Equal(1, new HeadlessHost().Run(new HostSettings { Scene = "NoSuchScene", Frames = 1 }));
+            Assert.Equal(1, new HeadlessHost().Run(new HostSettings { Scene = "NoSuchScene", Frames = 1, DataDir = _data }));
         }
         finally { Console.SetError(err); }
     }
