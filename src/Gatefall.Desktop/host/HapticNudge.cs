@@ -61,6 +61,18 @@ public sealed class HapticNudge : IDisposable
         return new Vector2(MathF.Sin(phase) * a, MathF.Sin(phase * 1.7f + 1f) * a * 0.35f);
     }
 
+    /// <summary>World units the game camera shows from the bottom to the top of the view (13 units away at a
+    /// 50 degree field of view): turns the pixel shift into a shift of the camera.</summary>
+    public const float GameViewHeight = 12.1f;
+
+    /// <summary>The shift as a camera move in the plane of the view, for a camera that shows
+    /// <paramref name="unitsPerViewHeight"/> world units top to bottom; the same share of the view at any window size.</summary>
+    public Vector3 WorldOffset(float unitsPerViewHeight)
+    {
+        var px = Offset(960f);
+        return new Vector3(px.X, px.Y, 0) * (unitsPerViewHeight / 960f);
+    }
+
     public void Dispose()
     {
         Haptics.Pulsed -= OnPulse;

@@ -82,6 +82,7 @@ public sealed class WindowHost
         try
         {
             var scene = RenderScene.For(runtime);
+            using var nudge = new HapticNudge(Raylib.GetTime);
             int frames = 0;
             // The close button, like Ctrl+C in the terminal, ends the loop; the session then saves and closes everything.
             while (!_quit && !Raylib.WindowShouldClose())
@@ -92,6 +93,7 @@ public sealed class WindowHost
                 runtime.Frame();
 
                 Raylib.BeginDrawing();
+                session.ViewOffset = nudge.WorldOffset(HapticNudge.GameViewHeight);
                 renderer.CameraOffset = session.ViewOffset;
                 renderer.Draw(scene);
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
