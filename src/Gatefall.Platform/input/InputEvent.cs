@@ -12,7 +12,10 @@ public enum InputEventKind { Press, Move, Release, KeyDown, KeyUp, Scroll }
 /// </summary>
 public sealed record InputEvent
 {
+    // Written even at their default (frame 0, a press): a file a designer edits must say what each event is.
+    [JsonIgnore(Condition = JsonIgnoreCondition.Never)]
     public int Frame { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.Never)]
     public InputEventKind Kind { get; init; }
     public float X { get; init; }
     public float Y { get; init; }
