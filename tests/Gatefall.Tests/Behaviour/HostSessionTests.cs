@@ -62,6 +62,25 @@ public sealed class HostSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_names_the_frame_and_kind_of_every_event_so_it_reads_in_a_text_editor()
+    {
+        var script = new InputScript();
+        script.Events.Add(InputEvent.Press(0, 0, 0));
+        script.Events.Add(InputEvent.Release(4, 0, 0));
+        var file = Path.Combine(_dir, "press.json");
+        Assert.Equal(0, new HeadlessHost().Run(new HostSettings { Scene = DemoScene.Name, Frames = 6, DataDir = _dir, Input = script, RecordPath = file }));
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var events = doc.RootElement.GetProperty("events").EnumerateArray().ToList();
+        Assert.Contains(events, e => e.GetProperty("kind").GetString() == "Press");
+        Assert.All(events, e =>
+        {
+            Assert.True(e.TryGetProperty("frame", out _), e.ToString());
+            Assert.True(e.TryGetProperty("kind", out _), e.ToString());
+        });
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_written_fails_the_run_and_says_where()
     {
         var blocker = Path.Combine(_dir, "file");
