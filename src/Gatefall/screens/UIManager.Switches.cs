@@ -1,4 +1,5 @@
 using Gatefall.Framework;
+using Gatefall.Gameplay;
 using Gatefall.Platform;
 
 namespace Gatefall.Screens;
@@ -46,6 +47,7 @@ public sealed partial class UIManager
 
     public void ShowSkinShop()
     {
+        if (GamePlay.Instance?.LevelText is { IsLive: true } caption) caption.SetActive(false);
         if (m_skinShop is { IsLive: true }) return;
         m_skinShop = Create(SkinShopTemplate, Popup);
     }
