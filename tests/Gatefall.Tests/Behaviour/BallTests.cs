@@ -202,6 +202,7 @@ public sealed class BallTests
         var trb = template.GetComponent<Rigidbody>()!;
         Assert.Equal(trb.mass, rb.mass);
         Assert.Equal(trb.drag, rb.drag);
+        Assert.Equal(trb.constraints, rb.constraints);
         var col = copy.GetComponent<SphereCollider>()!;
         Assert.Equal(template.GetComponent<SphereCollider>()!.radius, col.radius);
         Assert.Equal(template.GetComponent<SphereCollider>()!.material.dynamicFriction, col.material.dynamicFriction);

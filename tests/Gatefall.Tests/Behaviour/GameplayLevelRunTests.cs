@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gatefall.Gameplay;
+using Gatefall.Platform.Content;
 using Gatefall.Platform.Input;
 using Gatefall.Tests.Support;
 
@@ -9,6 +10,13 @@ namespace Gatefall.Tests.Behaviour;
 [Collection(ProcessStateCollection.Name)]
 public sealed class GameplayLevelRunTests
 {
+    // The shipped content with a table whose first row is the hand-made "Level1" (a box with a door on
+    // its right, over a funnel and the bucket), whatever the shipped table lists.
+    private static ResourceStore Content() => new(
+        new MemoryResourceProvider().Add(LevelTable_LevelDatas.Path + ".json",
+            """{ "LevelDatas": [ { "LevelID": 1, "World": "W", "Folder": "Level", "Name": "Level1" } ] }"""),
+        new FolderResourceProvider(ResourceStore.DefaultFolder));
+
     // On the default 540x960 screen the maze centre projects to about (270, 686): a drag above it to the
     // right tips the maze clockwise, towards its door.
     private static InputScript TipRight() => new InputScript().Drag(30, (270, 850), (380, 850), 40);
@@ -19,7 +27,7 @@ public sealed class GameplayLevelRunTests
     [InlineData(3)]
     public void Level_one_is_passed_with_a_drag_towards_its_door(int seed)
     {
-        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = TipRight(), Seed = seed, MaxSeconds = 30 });
+        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = TipRight(), Seed = seed, MaxSeconds = 30, Resources = Content() });
         Assert.Equal(LevelRunResult.Success, result.Verdict);
         Assert.True(result.Bucket >= result.Need, $"bucket {result.Bucket} of {result.Need}");
         Assert.Equal(0, result.Row);
@@ -29,7 +37,7 @@ public sealed class GameplayLevelRunTests
     [Fact]
     public void Without_input_level_one_stays_unfinished()
     {
-        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = null, Seed = 1, MaxSeconds = 8 });
+        var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = null, Seed = 1, MaxSeconds = 8, Resources = Content() });
         Assert.Equal(LevelRunResult.Unfinished, result.Verdict);
         Assert.Equal(0, result.Bucket);
         Assert.Equal(20, result.PeakBalls);
