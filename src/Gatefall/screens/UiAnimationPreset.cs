@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatefall.Platform;
 using Gatefall.Platform.Animation;
 using Gatefall.Platform.Tweening;
+using Gatefall.Platform.UI;
 
 namespace Gatefall.Screens;
 
@@ -35,6 +36,11 @@ public sealed class UiAnimationPreset : Behaviour
             animator.Controller = ControllerFor(preset);
         if (GameObject.GetComponent<ClipPlayer>() is { Clip: null } player)
             player.Clip = ClipFor(preset);
+        // The fade drives an alpha target; on a bare image it would overwrite the dim's own see-through colour,
+        // so the dim fades through a group instead.
+        if (preset is UiAnimationKind.PopIn or UiAnimationKind.PopInStars && Transform.Find("Dim") is { } dim
+            && dim.GameObject.GetComponent<CanvasGroup>() is null)
+            dim.GameObject.AddComponent<CanvasGroup>();
     }
 
     private static readonly Dictionary<UiAnimationKind, AnimatorController> Controllers = new();

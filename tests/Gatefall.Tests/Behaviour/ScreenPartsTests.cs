@@ -145,6 +145,32 @@ public sealed class ScreenPartsTests : FreshProfileStore
         Assert.Equal(Color.White, hidden.canvasRendererColor);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pop_in_fades_a_dim_in_without_making_it_opaque(bool dimHasGroup)
+    {
+        var root = new GameObject("Popup");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<UiAnimationPreset>().preset = UiAnimationKind.PopIn;
+        root.AddComponent<Platform.Animation.ClipPlayer>();
+        var dim = Element<Image>("Dim", root.GetComponent<RectTransform>());
+        dim.color = new Color(0, 0, 0, 0.6f);
+        if (dimHasGroup) dim.GameObject.AddComponent<CanvasGroup>();
+        var card = Element<RectTransform>("Card", root.GetComponent<RectTransform>());
+
+        root.SetActive(true);
+        _rt.RunFrames(2, 1f / 16f);
+        var group = dim.GetComponent<CanvasGroup>()!;
+        Assert.InRange(group.alpha, 0.01f, 0.99f);
+        _rt.RunFrames(16, 1f / 16f);
+
+        Assert.Equal(0.6f, dim.color.A, 3);
+        Assert.Equal(1f, group.alpha, 3);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 3);
+    }
+
     public sealed class Target : Platform.Behaviour
     {
         public readonly List<string> Calls = new();
