@@ -17,9 +17,10 @@ public sealed class GameplayLevelRunTests
             """{ "LevelDatas": [ { "LevelID": 1, "World": "W", "Folder": "Level", "Name": "Level1" } ] }"""),
         new FolderResourceProvider(ResourceStore.DefaultFolder));
 
-    // On the default 540x960 screen the maze centre projects to about (270, 686): a drag above it to the
-    // right tips the maze clockwise, towards its door.
-    private static InputScript TipRight() => new InputScript().Drag(30, (270, 850), (380, 850), 40);
+    // On the default 540x960 screen the maze centre projects to about (270, 686): a drag down its right
+    // side tips the maze clockwise, towards its door. It starts once the loading mask has faded (1 s):
+    // a first touch on the mask counts as a touch on the interface and does not start play.
+    private static InputScript TipRight() => new InputScript().Drag(80, (430, 720), (430, 600), 40);
 
     [Theory]
     [InlineData(1)]
