@@ -21,6 +21,7 @@ public sealed class BallTests
             { "name": "Guide2", "tag": "Guide", "pos": [0, 2.5, 0], "rot": [0, 0, 90], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [0.3, 1, 1] } ] },
             { "name": "Pad", "pos": [5, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [4, 0.5, 1] } ] },
             { "name": "Fill", "tag": "Fill", "pos": [5, 1.2, 0], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [1.4, 0.4, 1] } ] },
+            { "name": "Bucket Mouth", "tag": "Bucket", "pos": [14, 3, 0], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [1, 0.4, 1] } ] },
             { "name": "Shelf", "pos": [9, 0.75, 0], "components": [ { "type": "BoxCollider", "size": [2, 0.5, 1] } ] },
             { "name": "Destroy", "tag": "Destroy", "pos": [9, 1.2, 0], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [1.4, 0.4, 1] } ] },
             { "name": "Bucket", "children": [
@@ -145,6 +146,41 @@ public sealed class BallTests
         again.Transform.Position = new Vector3(0, 5, 0);
         ball.rigi!.velocity = Vector3.Zero;
         Assert.True(h.RunUntil(() => level.buckballnum == 2, 3f));
+    }
+
+    [Fact]
+    public void A_ball_reports_its_arrival_at_the_bucket_once()
+    {
+        using var h = Boot();
+        h.Frames(1);
+        var ball = Spawn(h, new Vector3(14, 4, 0));
+        Assert.True(ball.isfirst);
+        Assert.True(h.RunUntil(() => !ball.isfirst, 2f));
+        Assert.True(ball.IS); // the bucket volume itself counts nothing
+        Assert.Equal(0, h.Level.buckballnum);
+    }
+
+    [Fact]
+    public void Custom_gravity_replaces_the_platform_gravity_whatever_the_mass()
+    {
+        using var h = Boot();
+        h.Frames(1);
+        var light = Spawn(h, new Vector3(30, 8, 0));
+        var heavy = Spawn(h, new Vector3(32, 8, 0));
+        foreach (var b in new[] { light, heavy })
+        {
+            var g = b.GameObject.AddComponent<CustomGravity>();
+            g.Rigidbody = b.GetComponent<Rigidbody>();
+            g.gravityScale = 0.5f;
+        }
+        heavy.GetComponent<Rigidbody>()!.mass = 20f;
+        h.Frames(2);
+        Assert.False(light.rigi!.useGravity);
+        float v0 = light.rigi.velocity.Y;
+        h.Frames(10);
+        float dv = light.rigi.velocity.Y - v0;
+        Assert.Equal(-9.81f * 0.5f * 10 * GameHarness.FrameSeconds, dv, 2);
+        Assert.Equal(light.rigi.velocity.Y, heavy.rigi!.velocity.Y, 3);
     }
 
     [Fact]

@@ -247,4 +247,93 @@ public sealed class GamePlayTests
         Assert.False(other.IsLive);
         Assert.Equal(2, first.CurrentLevel);
     }
+
+    private const string StarLevel = """
+        { "name": "S", "components": [ { "type": "Level", "levelNeed": 1, "ballPar": { "ref": "ballPar" },
+            "bucketBall": { "ref": "Bucket/Counted" }, "stars": { "ref": "Stars" } } ],
+          "children": [
+            { "name": "ballPar", "children": [ { "name": "Holder" } ] },
+            { "name": "Stars", "components": [ { "type": "Stars" } ] },
+            { "name": "Bucket", "children": [
+              { "name": "DestroyTrigger 1", "components": [ { "type": "BoxCollider", "isTrigger": true } ] }, { "name": "Counted" } ] } ] }
+        """;
+
+    [Fact]
+    public void A_success_hides_the_star_display_at_once()
+    {
+        using var h = Boot(1, ("S", StarLevel));
+        h.Frames(1);
+        var stars = h.Level.stars!;
+        Assert.True(stars.GameObject.ActiveSelf);
+        h.Controller.GameSuccess();
+        Assert.False(stars.GameObject.ActiveSelf);
+        Assert.Equal(GameState.Result, h.Controller.GameState);
+    }
+
+    public static TheoryData<string, int, bool, string> BestScores => new()
+    {
+        { "5", 7, true, "7" },
+        { "5", 5, false, "5" },
+        { "12", 3, false, "12" },
+        { "not a number", 4, true, "4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestScores))]
+    public void The_result_state_records_a_beaten_best_score(string best, int score, bool record, string stored)
+    {
+        using var h = Boot(1, HoldingLevels(1));
+        h.Frames(1);
+        var c = h.Controller;
+        Game.User.BestScore.Value = best;
+        c.Score = score;
+        c.EnterResultState(true);
+        Assert.Equal(GameState.Result, c.GameState);
+        Assert.Equal(record, c.IsNewRecord);
+        Assert.Equal(stored, Game.User.BestScore.Value);
+
+        // A second call in the result state changes nothing.
+        c.Score = score + 100;
+        c.EnterResultState(false);
+        Assert.Equal(record, c.IsNewRecord);
+        Assert.Equal(stored, Game.User.BestScore.Value);
+    }
+
+    [Fact]
+    public void The_first_start_of_the_level_reached_is_recorded_once_per_level()
+    {
+        using var h = Boot(2, HoldingLevels(3));
+        var store = (RecordingPreferenceStore)h.Store;
+        h.Frames(1);
+        var c = h.Controller;
+        Assert.Equal(2, Game.User.LevelPlayNew.Value);
+        int plays = Game.User.CurrentPlayCount;
+        c.ResStartAgain();
+        c.Play(1); // not the level reached: no first-start record
+        h.Frames(1);
+        Assert.Single(store.Writes, w => w.Key == "LevelPlayNew" && Equals(w.Value, 2));
+        Assert.Equal(2, Game.User.LevelPlayNew.Value);
+        Assert.Equal(plays + 2, Game.User.CurrentPlayCount);
+    }
+
+    [Fact]
+    public void The_stage_is_ready_once_the_loading_mask_has_faded()
+    {
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1 });
+        h.Frames(1);
+        var mask = Screens.UIManager.Instance!.loadingMaskImage!;
+        Assert.False(h.Controller.IsStageReady);
+        Assert.True(mask.GameObject.ActiveSelf);
+        h.RunSeconds(0.5f);
+        Assert.False(h.Controller.IsStageReady);
+        Assert.InRange(mask.color.A, 0.2f, 0.8f);
+        h.RunSeconds(0.6f);
+        Assert.True(h.Controller.IsStageReady);
+        Assert.False(mask.GameObject.ActiveSelf);
+
+        h.Controller.EnterHallState();
+        Assert.Equal(GameState.Hall, h.Controller.GameState);
+        Assert.True(h.Controller.IsPlaying);
+        Assert.False(h.Controller.IsGameState);
+    }
 }
