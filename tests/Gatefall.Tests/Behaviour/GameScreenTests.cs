@@ -144,3 +144,32 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal("LEVEL 1", copy.GetComponent<GameScreen>()!.LevelText!.text);
     }
 }
+
+/// <summary>The HUD's top groups clear a notch on a notched phone.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class GameScreenNotchTests
+{
+    [Theory]
+    [InlineData("iPhone10,3", -44f)]
+    [InlineData("Desktop", 0f)]
+    public void The_top_bar_and_the_counters_move_down_on_a_notched_phone(string model, float top)
+    {
+        var previous = Framework.DeviceInfo.ModelSource;
+        Framework.DeviceInfo.ModelSource = () => model;
+        try
+        {
+            using var s = new ScreenScene();
+            var bar = s.Hud.Transform.Find("TopBar")!.GameObject.GetComponent<RectTransform>()!;
+            // The counters wake when the guide first gives way to them.
+            s.Game.PlayerStart();
+            var counters = s.Hud.Ingame!.GetComponent<RectTransform>()!;
+
+            Assert.Equal(top, bar.offsetMax.Y);
+            Assert.Equal(top, counters.offsetMax.Y);
+        }
+        finally
+        {
+            Framework.DeviceInfo.ModelSource = previous;
+        }
+    }
+}
