@@ -139,3 +139,34 @@ public sealed class LevelItemTests : IDisposable
         Assert.False(Hall.Panel.ActiveSelf);
     }
 }
+
+/// <summary>A long list opens scrolled so the level reached is in view.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class LevelItemScrollTests : IDisposable
+{
+    private readonly ScreenScene _s = new(level: 23);
+
+    public void Dispose() => _s.Dispose();
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(360, 640)]
+    public void The_reached_level_is_inside_the_scroll_view(int width, int height)
+    {
+        int w = Gatefall.Platform.Device.Screen.Width, h = Gatefall.Platform.Device.Screen.Height;
+        Gatefall.Platform.Device.Screen.SetSize(width, height);
+        try { AssertInView(); }
+        finally { Gatefall.Platform.Device.Screen.SetSize(w, h); }
+    }
+
+    private void AssertInView()
+    {
+        _s.Game.EnterHallState();
+        _s.Frame();
+        var list = ((MainScreen)_s.Ui.MainScreen!).LevelList!;
+        var view = list.GameObject.GetComponent<RectTransform>()!.screenRect;
+        var item = list.m_items[22].GameObject.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(item.Y >= view.Y - 0.5f && item.YMax <= view.YMax + 0.5f, $"item {item} view {view}");
+    }
+}
