@@ -72,11 +72,15 @@ public sealed partial class GamePlay : SingletonBehaviour<GamePlay>
 
     public bool IsPlaying => GameState is GameState.Hall or GameState.Gaming;
 
-    /// <summary>Balls in play as last reported by the HUD.</summary>
+    /// <summary>Balls in play as last reported by the HUD; a write also sets the HUD score label.</summary>
     public int Score
     {
         get => m_score;
-        set => m_score = value;
+        set
+        {
+            m_score = value;
+            Screens.UIManager.Instance?.SetScore(value);
+        }
     }
 
     public float Progress

@@ -331,6 +331,9 @@ public sealed class GamePlayTests
         Assert.True(h.Controller.IsStageReady);
         Assert.False(mask.GameObject.ActiveSelf);
 
+        h.Controller.Score = 7;
+        Assert.Equal("7", Screens.UIManager.Instance.GameScreen!.Score!.text);
+
         h.Controller.EnterHallState();
         Assert.Equal(GameState.Hall, h.Controller.GameState);
         Assert.True(h.Controller.IsPlaying);
