@@ -39,6 +39,9 @@ public sealed record HostSettings
     /// <summary>Level the profile is set to before the game scene opens, so play starts there.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Draw as fast as possible: no vsync and no 60 fps cap (the host benchmark).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Parses "WxH" (for example 540x960); both sides at least 1.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {
