@@ -15,6 +15,8 @@ namespace Gatefall.Platform.Rendering;
 /// </remarks>
 public static class MaterialLoader
 {
+    public const string Folder = "Materials/";
+
     public static readonly IReadOnlyList<string> Extensions = [".json"];
 
 #pragma warning disable CA2255 // the loader must exist before any content is read, whoever reads it first
@@ -35,6 +37,8 @@ public static class MaterialLoader
         return m;
     }
 
+    // Declared as the data kind of the folder so the content check reads material files as materials.
+    [DataAsset(Folder)]
     private sealed class MaterialFile
     {
         public Color? color { get; set; }

@@ -21,6 +21,9 @@ public static class LevelRun
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>The game scene, opened directly: a run starts in play, not at the splash.</summary>
+    public const string PlayScene = "Main";
+
     public static LevelRunResult Run(LevelRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -41,6 +44,7 @@ public static class LevelRun
                 Input = new ScriptedInputSource(route),
                 Seed = options.Seed,
                 Level = Math.Max(1, options.Level),
+                Scene = PlayScene,
             });
             return Play(runtime, options, jitter, watch);
         }
