@@ -20,7 +20,7 @@ public sealed class ScreenshotCommand : ICliCommand
         var frames = new Option<int>("--frames") { Description = "Frames to run before the shot.", DefaultValueFactory = _ => 60 };
         var size = new Option<string>("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
         var scene = new Option<string?>("--scene") { Description = $"Scene to open (default: the game; {DemoScene.Name}: the demo scene)." };
-        var level = new Option<int?>("--level") { Description = "Start play at this level (from 1)." };
+        var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
         var input = new Option<FileInfo?>("--input") { Description = "Play this input script during the frames." };
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);

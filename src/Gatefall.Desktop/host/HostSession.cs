@@ -97,7 +97,8 @@ public sealed class HostSession : IDisposable
                 DataDir = DataFolder,
                 Input = source,
                 Level = _settings.Level,
-                Scene = _settings.Scene ?? GameBoot.FirstScene,
+                // A level asked for is to be seen in play: skip the splash and open the game scene directly.
+                Scene = _settings.Scene ?? (_settings.Level is null ? GameBoot.FirstScene : GameBoot.GameScene),
             });
             Input = _boot.Input;
             opened = _boot.Scene is not null;

@@ -11,7 +11,7 @@ public sealed record HostSettings
     /// <summary>Frames to run before stopping; null runs until the window closes (headless: until quit).</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Scene to open; null opens the game's first scene. <see cref="Render.DemoScene.Name"/> opens the demo.</summary>
+    /// <summary>Scene to open; null opens the game's first scene (the splash). <see cref="Render.DemoScene.Name"/> opens the demo.</summary>
     public string? Scene { get; init; }
 
     /// <summary>PNG written after the last frame (window mode only).</summary>
@@ -36,7 +36,8 @@ public sealed record HostSettings
     /// <summary>Where the session's pointer and key changes are saved as an input script when the run ends.</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>Level the profile is set to before the game scene opens, so play starts there.</summary>
+    /// <summary>Level the profile is set to before the game scene opens, so play starts there; with no
+    /// <see cref="Scene"/> named the run opens the game scene at once instead of the splash.</summary>
     public int? Level { get; init; }
 
     /// <summary>Draw as fast as possible: no vsync and no 60 fps cap (the host benchmark).</summary>

@@ -81,11 +81,12 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowDisplayFact]
-    public void The_game_shot_at_a_chosen_level_has_the_asked_size_and_many_colours()
+    public void The_game_shot_at_a_chosen_level_has_the_asked_size_many_colours_and_leaves_a_closed_save_behind()
     {
         const int w = 450, h = 800;
         var file = Path.Combine(_dir, "game.png");
-        var (code, output) = RunGatefall("screenshot", "--out", file, "--size", $"{w}x{h}", "--frames", "20", "--level", "2");
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = RunGatefall("screenshot", "--out", file, "--size", $"{w}x{h}", "--frames", "20", "--level", "2", "--data-dir", data);
         Assert.True(code == 0, output);
         var img = Raylib.LoadImage(file);
         try
@@ -96,6 +97,10 @@ public sealed class ScreenshotTests : IDisposable
         {
             Raylib.UnloadImage(img);
         }
+        // The window run wrote its profile and journal in the named folder and closed both on the way out.
+        Assert.True(File.Exists(Path.Combine(data, Gatefall.Platform.Analytics.AnalyticsJournal.FileName)), output);
+        using var store = Gatefall.Platform.Storage.SqlitePreferenceStore.Open(Path.Combine(data, Gatefall.Platform.Storage.DataFolder.PreferencesFileName));
+        Assert.Equal(2, store.GetInt(Gatefall.Framework.AttrName.LevelNum, 0));
     }
 
     [Theory]
