@@ -5,8 +5,9 @@ namespace Gatefall.Screens;
 /// </summary>
 /// <remarks>
 /// Main thread only. <see cref="Instance"/> is the most recently created screen of type <typeparamref name="T"/>;
-/// destroying any screen of that type clears it, even when a newer one exists. Subclasses that add to a hook
-/// call the base hook first.
+/// destroying any screen of that type clears it, even when a newer one exists. Subclasses put their creation and
+/// destruction work in <see cref="OnScreenCreated"/> and <see cref="OnScreenDestroyed"/> (Awake and OnDestroy are
+/// taken) and call the base hook first.
 /// </remarks>
 public abstract class UISingletonScreen<T> : UIScreen where T : UISingletonScreen<T>
 {
