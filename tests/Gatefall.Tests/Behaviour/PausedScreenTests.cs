@@ -93,3 +93,29 @@ public sealed class PausedScreenTests : IDisposable
         Assert.Equal(1, _s.Game.ResetCount);
     }
 }
+
+/// <summary>The desktop keys read through the input system, as a player presses them.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class ScreenKeyTests
+{
+    [Theory]
+    [InlineData(KeyCode.P, "paused")]
+    [InlineData(KeyCode.Escape, "hall")]
+    [InlineData(KeyCode.R, "reset")]
+    [InlineData(KeyCode.Space, "nothing")]
+    public void A_key_press_acts_like_its_control(KeyCode key, string effect)
+    {
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1, Width = 540, Height = 960 });
+        h.RunSeconds(1.5f);
+        var level = h.Controller.Level;
+
+        h.Script.Events.Add(InputEvent.KeyDown(h.NextFrame, key));
+        h.Script.Events.Add(InputEvent.KeyUp(h.NextFrame + 1, key));
+        h.Frames(3);
+
+        Assert.Equal(effect == "paused", PausedScreen.HasLiveInstance);
+        Assert.Equal(effect == "hall" ? Gameplay.GameState.Hall : Gameplay.GameState.Gaming, h.Controller.GameState);
+        Assert.Equal(effect == "reset" ? 1 : 0, h.Controller.ResetCount);
+        Assert.Equal(effect == "reset", !ReferenceEquals(level, h.Controller.Level));
+    }
+}
