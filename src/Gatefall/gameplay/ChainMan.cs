@@ -47,6 +47,11 @@ public sealed class ChainMan : Behaviour
     /// <summary>"HasBall" was last set to true.</summary>
     public bool hasBall;
 
+    protected override void Awake()
+    {
+        if (anim is { Controller: null }) anim.Controller = ChainManAnimations.Controller;
+    }
+
     protected override void Start()
     {
         SetFaceColor(Color.White);

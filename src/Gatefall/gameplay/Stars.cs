@@ -54,6 +54,13 @@ public sealed class Stars : Behaviour
     /// <summary>Stars earned in this attempt, 0 to 3.</summary>
     public int starnum;
 
+    protected override void Awake()
+    {
+        if (GetComponent<Animator>() is { Controller: null } own) own.Controller = StarsAnimations.Display;
+        foreach (var a in starAni)
+            if (a is { Controller: null }) a.Controller = StarsAnimations.Star;
+    }
+
     protected override void Start()
     {
         if (GamePlay.Instance?.Level is { } level) numlev = level.levelNeed;
