@@ -21,7 +21,11 @@ namespace Gatefall;
 /// </remarks>
 public sealed class GameBoot : IDisposable
 {
-    public const string FirstScene = "Main";
+    /// <summary>The scene the application opens: the splash, which then loads <see cref="GameScene"/>.</summary>
+    public const string FirstScene = "Launch";
+
+    /// <summary>The game scene; tests and tools that boot straight into play open it directly.</summary>
+    public const string GameScene = "Main";
 
     private readonly IPreferenceStore? _previousStore;
     private readonly StorageStartup? _storage;

@@ -188,7 +188,7 @@ public sealed record GameHarnessOptions
     public IPreferenceStore? Store { get; init; }
     public int? Level { get; init; }
     public int Seed { get; init; } = 1;
-    public string Scene { get; init; } = GameBoot.FirstScene;
+    public string Scene { get; init; } = GameBoot.GameScene;
 
     /// <summary>Screen size in pixels; 1080 wide is the rotation gain's reference width.</summary>
     public int Width { get; init; } = 1080;
