@@ -26,6 +26,6 @@ public sealed record GameBootOptions
     /// <summary>Writes this level into the profile's "LevelNum" before the scene opens, so play starts there.</summary>
     public int? Level { get; init; }
 
-    /// <summary>The first scene to open.</summary>
-    public string Scene { get; init; } = GameBoot.FirstScene;
+    /// <summary>The first scene to open; the game scene unless asked otherwise (the window host opens the splash).</summary>
+    public string Scene { get; init; } = GameBoot.GameScene;
 }
