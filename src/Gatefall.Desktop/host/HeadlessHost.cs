@@ -6,7 +6,7 @@ namespace Gatefall.Desktop.Host;
 /// <summary>
 /// The game loop with no window, GPU or audio device: fixed 1/60 s frames on a manual clock, wired like the
 /// window (<see cref="HostSession"/>) with the silent audio backend and no input unless scripted, for a number
-/// of frames or until <see cref="RequestQuit"/> (Ctrl+C asks for it too).
+/// of frames or until <see cref="RequestQuit"/> (Ctrl+C and SIGTERM ask for it too).
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class HeadlessHost
@@ -25,8 +25,7 @@ public sealed class HeadlessHost
         using var runtime = new Runtime(clock);
         int prevW = Platform.Device.Screen.Width, prevH = Platform.Device.Screen.Height;
         Platform.Device.Screen.SetSize(settings.Width, settings.Height);
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestQuit(); };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new QuitSignals(RequestQuit);
         try
         {
             var session = HostSession.Start(runtime, settings, deviceInput: null, new NullAudioBackend());
@@ -51,7 +50,6 @@ public sealed class HeadlessHost
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             Platform.Device.Screen.SetSize(prevW, prevH);
         }
     }

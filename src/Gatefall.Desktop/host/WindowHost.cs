@@ -60,8 +60,7 @@ public sealed class WindowHost
         UpdateScreenSize();
         var session = HostSession.Start(runtime, settings, new RaylibInputSource(), RaylibAudioBackend.Create());
         if (session is null) return 1;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _quit = true; };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new QuitSignals(() => _quit = true);
         try
         {
             int code = Frames(runtime, session, renderer, settings, afterFrame);
@@ -69,7 +68,6 @@ public sealed class WindowHost
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             session.Dispose();
         }
     }
@@ -86,7 +84,7 @@ public sealed class WindowHost
             var scene = RenderScene.For(runtime);
             using var nudge = new HapticNudge(Raylib.GetTime);
             int frames = 0;
-            // The close button, like Ctrl+C in the terminal, ends the loop; the session then saves and closes everything.
+            // The close button, like Ctrl+C or SIGTERM, ends the loop; the session then saves and closes everything.
             while (!_quit && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();

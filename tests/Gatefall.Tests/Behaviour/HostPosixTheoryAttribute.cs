@@ -1,0 +1,10 @@
+namespace Gatefall.Tests.Behaviour;
+
+/// <summary>A theory about POSIX signals; skipped with the reason on Windows, which has none.</summary>
+public sealed class HostPosixTheoryAttribute : TheoryAttribute
+{
+    public HostPosixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "POSIX signals do not exist on Windows.";
+    }
+}
