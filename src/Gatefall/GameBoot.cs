@@ -19,7 +19,7 @@ namespace Gatefall;
 /// Main thread only; one boot per runtime. The host creates the runtime (and its clock) and keeps
 /// calling <see cref="Runtime.Frame()"/>; the boot only installs things and opens the scene.
 /// </remarks>
-public sealed class GameBoot : IDisposable
+public sealed partial class GameBoot : IDisposable
 {
     /// <summary>The scene the application opens: the splash, which then loads <see cref="GameScene"/>.</summary>
     public const string FirstScene = "Launch";
