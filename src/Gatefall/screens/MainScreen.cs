@@ -43,7 +43,11 @@ public sealed class MainScreen : Behaviour
     }
 
     /// <summary>Bound to the hall's settings button.</summary>
-    public void ClickSetting() => UIManager.Instance?.ShowSettingScreen();
+    public void ClickSetting()
+    {
+        AudioManager.Instance?.PlayButtonSound();
+        UIManager.Instance?.ShowSettingScreen();
+    }
 
     /// <summary>Bound to the play button: the level reached.</summary>
     public void ClickPlay() => OnClickLevel(Game.User.LevelNum);
@@ -51,6 +55,7 @@ public sealed class MainScreen : Behaviour
     /// <summary>Plays level <paramref name="lv"/> when it has been reached; otherwise shows the locked-level message.</summary>
     public void OnClickLevel(int lv)
     {
+        AudioManager.Instance?.PlayButtonSound();
         if (Game.User.LevelNum >= lv)
         {
             GamePlay.Instance?.Play(lv);
