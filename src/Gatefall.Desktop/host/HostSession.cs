@@ -92,17 +92,12 @@ public sealed class HostSession : IDisposable
         }
         else
         {
-            _boot = GameBoot.Start(_runtime, new GameBootOptions
-            {
-                DataDir = DataFolder,
-                Input = source,
-                Level = _settings.Level,
-                // A level asked for is to be seen in play: skip the splash and open the game scene directly.
-                Scene = _settings.Scene ?? (_settings.Level is null ? GameBoot.FirstScene : GameBoot.GameScene),
-            });
+            // A level asked for is to be seen in play: skip the splash and open the game scene directly.
+            var scene = _settings.Scene ?? (_settings.Level is null ? GameBoot.FirstScene : GameBoot.GameScene);
+            _boot = GameBoot.Start(_runtime, new GameBootOptions { DataDir = DataFolder, Input = source, Level = _settings.Level, Scene = scene });
             Input = _boot.Input;
             opened = _boot.Scene is not null;
-            if (!opened) Console.Error.WriteLine($"Scene '{_settings.Scene}' could not be opened (try --scene {DemoScene.Name}).");
+            if (!opened) Console.Error.WriteLine($"Scene '{scene}' could not be opened (try --scene {DemoScene.Name}).");
         }
         if (opened && _settings.RecordPath is not null) Input.Recorder = Recorder = new InputRecorder();
         return opened;
