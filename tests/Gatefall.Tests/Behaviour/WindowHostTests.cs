@@ -55,6 +55,34 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(sparks > 0);
     }
 
+    public static TheoryData<float, float, string, bool> DemoClicks => new()
+    {
+        // The sound button (560x150 reference pixels, centred 760 below the middle) covers x 130..410, y 62..138
+        // on a 540x960 screen, y up.
+        { 270f, 100f, "Clicks: 1", true },
+        { 150f, 130f, "Clicks: 1", true },
+        { 110f, 100f, "Tap the button", false },
+        { 270f, 700f, "Tap the button", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DemoClicks))]
+    public void A_click_on_the_demo_button_goes_through_input_and_events_to_the_label_and_a_sound(float x, float y, string label, bool sounded)
+    {
+        var script = new Platform.Input.InputScript().Click(10, x, y, holdFrames: 2);
+        bool playing = false;
+        string text = "";
+        var code = new HeadlessHost().Run(new HostSettings { Frames = 20, Scene = DemoScene.Name, DataDir = _data, Input = script }, (rt, _) =>
+        {
+            var canvas = rt.Find("Demo Canvas")!;
+            playing |= canvas.GetComponent<Platform.Audio.AudioSource>()!.IsPlaying;
+            text = canvas.Transform.Find(DemoScene.ClicksLabelName)!.GetComponent<Platform.UI.Text>()!.text;
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(label, text);
+        Assert.Equal(sounded, playing);
+    }
+
     [Fact]
     public void Headless_host_stops_when_asked_to_quit()
     {
