@@ -45,6 +45,7 @@ public sealed partial class GameBoot : IDisposable
         if (options.Resources is { } resources) _resourceScope = Resources.Use(resources);
         RegisterLoaders();
         SynthClipProvider.AddTo(Resources.Store);
+        Gatefall.Gameplay.Levels.LevelTemplateProvider.AddTo(Resources.Store);
         Input = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem(runtime, options.Input ?? new ScriptedInputSource()));
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));

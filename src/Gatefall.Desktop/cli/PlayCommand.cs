@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Gatefall.Gameplay;
+using Gatefall.Gameplay.Levels;
 using Gatefall.Platform;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Input;
@@ -7,25 +8,23 @@ using Gatefall.Platform.Input;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall play --headless --level N [--route none|reference|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]`:
+/// `gatefall play --headless --level N [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]`:
 /// plays one level through the real game loop without a window and prints one JSON line with the outcome.
 /// </summary>
 /// <remarks>
 /// Route files are input scripts (press, move and release events per frame, pixels with y up) for the
-/// default 540x960 screen, as written by a recorded windowed run. "reference" plays the level's own
-/// route, the resource "Routes/" + the level template name. Exit code 0 for a success, 1 for a fail or
+/// default 540x960 screen, as written by a recorded windowed run. "reference" and "expert" play the
+/// level's own route from its description, compiled for that screen and shaken by the seed. Exit code 0 for a success, 1 for a fail or
 /// an unfinished run, 2 for bad arguments.
 /// </remarks>
 public sealed class PlayCommand : ICliCommand
 {
-    public const string RoutesFolder = "Routes/";
-
     public int Order => 150;
 
     public Command Build()
     {
         var level = new Option<int>("--level") { Description = "Level number, from 1.", DefaultValueFactory = _ => 1 };
-        var route = new Option<string>("--route") { Description = "none, reference, or an input script file.", DefaultValueFactory = _ => "none" };
+        var route = new Option<string>("--route") { Description = "none, reference, expert, or an input script file.", DefaultValueFactory = _ => "none" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random draws and of the small jitter of balls and route.", DefaultValueFactory = _ => 1 };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "Simulated seconds before giving up.", DefaultValueFactory = _ => 90f };
         var cmd = new Command("play", "Play one level headless and print the outcome as one JSON line.");
@@ -53,7 +52,7 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine("--max-seconds must be positive.");
                 return 2;
             }
-            if (!TryLoadRoute(parse.GetValue(route)!, n, out var script, out var error))
+            if (!TryLoadRoute(parse.GetValue(route)!, n, parse.GetValue(seed), out var script, out var error))
             {
                 Console.Error.WriteLine(error);
                 return 2;
@@ -72,22 +71,17 @@ public sealed class PlayCommand : ICliCommand
         return cmd;
     }
 
-    /// <summary>The script a --route value names: none (no input), reference (the level's own) or a file.</summary>
-    public static bool TryLoadRoute(string value, int level, out InputScript? script, out string error)
+    /// <summary>The script a --route value names: none (no input), reference or expert (the level's own route,
+    /// compiled for the screen and shaken by the seed; seed 0 plays it as authored) or a file.</summary>
+    public static bool TryLoadRoute(string value, int level, int seed, out InputScript? script, out string error)
     {
         script = null;
         error = "";
         if (value == "none") return true;
-        if (value == "reference")
+        if (value is "reference" or "expert")
         {
-            var name = LevelName(level);
-            var text = name is null ? null : Resources.Load<TextAsset>(RoutesFolder + name);
-            if (text is null)
-            {
-                error = $"Level {level} has no reference route ({RoutesFolder}{name ?? "?"}).";
-                return false;
-            }
-            return Parse(text.Text, RoutesFolder + name, out script, out error);
+            script = ReferenceRoute.Build(level, seed, value == "expert", out error);
+            return script is not null;
         }
         if (!File.Exists(value))
         {
@@ -111,11 +105,5 @@ public sealed class PlayCommand : ICliCommand
             error = $"Route {where}: {e.Message}";
             return false;
         }
-    }
-
-    private static string? LevelName(int level)
-    {
-        var table = Resources.Load<LevelTable_LevelDatas>(LevelTable_LevelDatas.Path);
-        return table is null || level > table.LevelDatas.Count ? null : table.LevelDatas[level - 1].Name;
     }
 }

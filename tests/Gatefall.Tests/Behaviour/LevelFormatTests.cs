@@ -44,9 +44,9 @@ public sealed class LevelFormatTests
         var tree = LevelExpander.Expand(Source(Tiny));
         Assert.Equal(["Maze", "Balls", "BucketBalls", "Bucket", "Stars"], Children(tree).Select(c => (string)c["name"]!));
         var level = Component(tree, "Level")!;
-        Assert.Equal("Balls", (string?)level["ballPar"]!["ref"]);
-        Assert.Equal("BucketBalls", (string?)level["bucketBall"]!["ref"]);
-        Assert.Equal("Stars", (string?)level["stars"]!["ref"]);
+        Assert.Equal("/Balls", (string?)level["ballPar"]!["ref"]);
+        Assert.Equal("/BucketBalls", (string?)level["bucketBall"]!["ref"]);
+        Assert.Equal("/Stars", (string?)level["stars"]!["ref"]);
         Assert.Equal(2, (int)level["levelNeed"]!);
         Assert.NotNull(Component(At(tree, "Maze"), "TestCon"));
         Assert.True((bool)Component(At(tree, "Maze"), "Rigidbody")!["isKinematic"]!);
@@ -119,31 +119,34 @@ public sealed class LevelFormatTests
         src.Legend["a"] = new LegendEntry { Op = "Mul", Num = 3, Tag = 7 };
         var tree = LevelExpander.Expand(src);
         var gate = At(tree, "Maze/Gate a");
+        // A copy of the gates' own prefab, fitted to the channel by overrides.
+        Assert.Equal(LevelComponentNames.GateMulTemplate, (string?)gate["template"]);
         Assert.Equal(rot, Vec(gate["rot"]).Z);
-        var parts = Children(gate).ToList();
-        Assert.Equal(["Body", "Trigger", "Label"], parts.Select(p => (string)p["name"]!));
-        Assert.Equal(span, Vec(parts[0]["scale"]).X, 3);
-        var tri = Component(parts[1], "MathTri")!;
+        var o = gate["override"]!.AsObject();
+        Assert.Equal(span, Vec(o["Body"]!["scale"]).X, 3);
+        Assert.Equal(LevelComponentNames.MulMaterials[0], (string?)o["Body"]!["MeshRenderer"]!["sharedMaterial"]);
+        Assert.True(Vec(o["Trigger"]!["BoxCollider"]!["size"]).X > span);
+        var tri = o["Trigger"]!["MathTri"]!;
         Assert.Equal("Mul", (string?)tri["sign"]);
         Assert.Equal(3, (int)tri["num"]!);
         Assert.Equal(7, (int)tri["TriTag"]!);
-        Assert.Equal("Maze/Gate a/Body", (string?)tri["mesh"]!["ref"]);
-        Assert.Equal(4, tri["Muls"]!.AsArray().Count);
-        Assert.Equal("X3", (string?)Component(parts[2], "WorldLabel")!["text"]);
+        Assert.Equal("X3", (string?)o["Label"]!["WorldLabel"]!["text"]);
         // The label stays upright in the maze even when the gate is turned.
-        Assert.Equal(-rot, Vec(parts[2]["rot"]).Z);
+        Assert.Equal(-rot, Vec(o["Label"]!["rot"]).Z);
     }
 
     [Theory]
-    [InlineData("Sub", 6, "-6")]
-    [InlineData("Div", 2, "÷2")]
-    [InlineData("Mul", 5, "X5")]
-    public void Gate_labels_show_the_operation(string op, int num, string label)
+    [InlineData("Sub", 6, "-6", LevelComponentNames.GateSubTemplate)]
+    [InlineData("Div", 2, "/2", LevelComponentNames.GateDivTemplate)]
+    [InlineData("Mul", 5, "X5", LevelComponentNames.GateMulTemplate)]
+    [InlineData("Add", 1, "+1", LevelComponentNames.GateAddTemplate)]
+    public void Gate_labels_show_the_operation(string op, int num, string label, string template)
     {
         var src = Source("#####", "#oo.#", "###a#", "###.#", "E...#", "#####");
         src.Legend["a"] = new LegendEntry { Op = op, Num = num };
-        var tree = LevelExpander.Expand(src);
-        Assert.Equal(label, (string?)Component(At(tree, "Maze/Gate a/Label"), "WorldLabel")!["text"]);
+        var gate = At(LevelExpander.Expand(src), "Maze/Gate a");
+        Assert.Equal(template, (string?)gate["template"]);
+        Assert.Equal(label, (string?)gate["override"]!["Label"]!["WorldLabel"]!["text"]);
     }
 
     [Fact]
@@ -157,7 +160,7 @@ public sealed class LevelFormatTests
         Assert.False((bool?)Component(chain, "BoxCollider")!["isTrigger"] ?? false);
         var man = Component(At(tree, "Maze/Chain C/Chain/Counter"), "ChainMan")!;
         Assert.Equal(6, (int)man["NeedCount"]!);
-        Assert.Equal("Maze/Chain C/Chain", (string?)man["Chain"]!["ref"]);
+        Assert.Equal("/Maze/Chain C/Chain", (string?)man["Chain"]!["ref"]);
         Assert.Equal("0/6", (string?)Component(At(tree, "Maze/Chain C/Chain/Label"), "WorldLabel")!["text"]);
         // The counter sits on top of the platform, where the load rests.
         Assert.True(Vec(At(tree, "Maze/Chain C/Chain/Counter")["pos"]).Y > 0);

@@ -18,8 +18,8 @@ public static class LevelComponentNames
         Animator = "Animator", ParticleSystem = "ParticleSystem";
     public const string RigidbodyKinematic = "isKinematic", RigidbodyUseGravity = "useGravity";
     public const string BoxSize = "size", BoxCenter = "center", ColliderIsTrigger = "isTrigger";
-    public const string RendererMesh = "mesh", RendererMaterial = "material";
-    public const string LabelText = "text", LabelSize = "size";
+    public const string RendererMesh = "mesh", RendererMaterial = "sharedMaterial";
+    public const string LabelText = "text", LabelSize = "fontSize", LabelColor = "color";
     public const string MeshCube = "Cube", MeshQuad = "Quad", MeshCylinder = "Cylinder";
 
     // Gameplay components and their template fields.
@@ -35,12 +35,14 @@ public static class LevelComponentNames
 
     // Asset paths.
     public const string BallTemplate = "Prefabs/Ball";
-    public const string SubOneTemplate = "Prefabs/SubOne";
-    public static readonly string[] MulMaterials = ["Materials/GateMul3", "Materials/GateMul4", "Materials/GateMul5", "Materials/GateMul6"];
-    public const string MaterialWall = "Materials/Wall", MaterialBack = "Materials/Backdrop", MaterialPlatform = "Materials/Chain",
-        MaterialGateSub = "Materials/GateSub", MaterialGateDiv = "Materials/GateDiv", MaterialGateAdd = "Materials/GateAdd",
-        MaterialBucket = "Materials/Bucket", MaterialStar = "Materials/Star", MaterialStarBar = "Materials/StarBar", MaterialStarFill = "Materials/StarFill";
+    public const string SubOneTemplate = "Prefabs/Gates/SubOne";
+    public const string GateMulTemplate = "Prefabs/Gates/Gate", GateSubTemplate = "Prefabs/Gates/SubGate", GateDivTemplate = "Prefabs/Gates/DivGate", GateAddTemplate = "Prefabs/Gates/AddGate";
+    public static readonly string[] MulMaterials = ["Materials/Gates/GateMul3", "Materials/Gates/GateMul4", "Materials/Gates/GateMul5", "Materials/Gates/GateMul6"];
+    public const string MaterialWall = "Materials/Maze Wall", MaterialBack = "Materials/Maze Back", MaterialPlatform = "Materials/Gates/Chain Platform",
+        MaterialGateSub = "Materials/Gates/GateSub", MaterialGateDiv = "Materials/Gates/GateDiv", MaterialGateAdd = "Materials/Gates/GateAdd",
+        MaterialBucket = "Materials/Bucket", MaterialBucketFloor = "Materials/Bucket Floor", MaterialFunnel = "Materials/Funnel",
+        MaterialStar = "Materials/Gates/Star", MaterialStarDim = "Materials/Gates/Star Dim", MaterialChainLink = "Materials/Gates/Chain Link", MaterialStarBar = "Materials/Gates/Star Bar", MaterialStarFill = "Materials/Gates/Star Fill";
 
-    /// <summary>Label of a dividing gate (the gate keeps the template's text).</summary>
-    public static string DivLabel(int num) => "÷" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Label of a dividing gate (the gate keeps the template's text); "/" because the label font has no division sign.</summary>
+    public static string DivLabel(int num) => "/" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

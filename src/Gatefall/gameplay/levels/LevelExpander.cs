@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using static Gatefall.Gameplay.Levels.LevelComponentNames;
 using static Gatefall.Gameplay.Levels.TemplateNodes;
 using L = Gatefall.Gameplay.Levels.LevelLayout;
+using N = Gatefall.Gameplay.Levels.LevelComponentNames;
 
 namespace Gatefall.Gameplay.Levels;
 
@@ -21,9 +22,9 @@ public static class LevelExpander
     {
         var src = grid.Source;
         var root = Node(src.Name);
-        root.AddComponent(Component(Level,
+        root.AddComponent(Component(N.Level,
             (LevelBallPar, Ref(Balls)), (LevelBucketBall, Ref(BucketBalls)), (LevelBuckBallNum, 0),
-            (LevelNeed, src.Need), (LevelStars, Ref(Stars))));
+            (LevelNeed, src.Need), (LevelStars, Ref(N.Stars))));
         root.AddChild(BuildMaze(grid));
         root.AddChild(BuildBalls(grid));
         root.AddChild(Node(BucketBalls));
@@ -51,7 +52,7 @@ public static class LevelExpander
     {
         var maze = Node(Maze, L.MazeCentre);
         maze.AddComponent(Component(Rigidbody, (RigidbodyKinematic, true), (RigidbodyUseGravity, false)));
-        maze.AddComponent(Component(TestCon));
+        maze.AddComponent(Component(N.TestCon));
 
         var walls = Node("Walls");
         int i = 0;
@@ -105,6 +106,11 @@ public static class LevelExpander
         return new CellRect(minX, minY, maxX, maxY);
     }
 
+    /// <summary>
+    /// A copy of the gates' own prefab for the operation, fitted to its channel: the body and the trigger
+    /// span the run wall to wall, the trigger a little wider so a ball hugging a wall still enters, and the
+    /// label is turned back so it reads upright at the start pose.
+    /// </summary>
     private static JsonObject BuildGate(LevelGrid grid, GateSpan g)
     {
         var r = grid.Rect(g.Cells);
@@ -112,28 +118,32 @@ public static class LevelExpander
         float span = g.VerticalFlow ? r.Width : r.Height;
         float rot = g.VerticalFlow ? 0f : 90f;
         string name = $"Gate {g.Letter}" + (grid.Gates.Count(x => x.Letter == g.Letter) > 1 ? $" {g.Cells.Row}-{g.Cells.Col}" : "");
-        string path = $"{Maze}/{name}";
-        var root = Node(name, new Vector3(r.Centre.X, r.Centre.Y, 0), rot);
-        string material = op switch
+        string template = op switch { GateOp.Mul => GateMulTemplate, GateOp.Sub => GateSubTemplate, GateOp.Div => GateDivTemplate, _ => GateAddTemplate };
+        var root = Nested(template, name, new Vector3(r.Centre.X, r.Centre.Y, 0));
+        if (rot != 0f) root["rot"] = Vec(new Vector3(0, 0, rot));
+        var body = new JsonObject { ["scale"] = Vec(new Vector3(span, GateBodyThickness, 0.3f)) };
+        if (op == GateOp.Mul) body[MeshRenderer] = new JsonObject { [RendererMaterial] = MulMaterials[MathTri.MaterialIndexFor(g.Entry.Num)] };
+        var label = new JsonObject
         {
-            GateOp.Mul => MulMaterials[g.Entry.Num switch { 3 => 0, 4 => 1, 6 => 3, _ => 2 }],
-            GateOp.Sub => MaterialGateSub,
-            GateOp.Div => MaterialGateDiv,
-            _ => MaterialGateAdd,
+            ["pos"] = Vec(new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f)),
+            [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num) },
         };
-        root.AddChild(Node("Body", scale: new Vector3(span, 0.08f, 0.3f))
-            .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, material))));
-        root.AddChild(Node("Trigger")
-            .AddComponent(Component(BoxCollider, (BoxSize, Vec(new Vector3(span + 0.1f, 0.14f, 0.5f))), (ColliderIsTrigger, true)))
-            .AddComponent(Component(MathTri,
-                (MathTriSign, op.ToString()), (MathTriNum, g.Entry.Num), (MathTriTag, g.TriTag),
-                (MathTriMesh, Ref(path + "/Body")), (MathTriText, Ref(path + "/Label")),
-                (MathTriMuls, new JsonArray(MulMaterials.Select(m => (JsonNode)JsonValue.Create(m)!).ToArray())),
-                (MathTriSubOne, SubOneTemplate))));
-        root.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f), -rot)
-            .AddComponent(Component(WorldLabel, (LabelText, GateLabel(op, g.Entry.Num)), (LabelSize, 0.4f))));
+        if (rot != 0f) label["rot"] = Vec(new Vector3(0, 0, -rot));
+        root["override"] = new JsonObject
+        {
+            ["Body"] = body,
+            ["Trigger"] = new JsonObject
+            {
+                [BoxCollider] = new JsonObject { [BoxSize] = Vec(new Vector3(span + 0.1f, GateTriggerThickness, 0.6f)) },
+                [N.MathTri] = new JsonObject { [MathTriSign] = op.ToString(), [MathTriNum] = g.Entry.Num, [MathTriTag] = g.TriTag },
+            },
+            ["Label"] = label,
+        };
         return root;
     }
+
+    /// <summary>The gate body reads as a band at the smallest window; the trigger is a little thicker than the body.</summary>
+    public const float GateBodyThickness = 0.16f, GateTriggerThickness = 0.2f;
 
     internal static string GateLabel(GateOp op, int num)
     {
@@ -153,11 +163,17 @@ public static class LevelExpander
         chain.AddComponent(Component(Animator));
         chain.AddChild(Node("Visual", scale: new Vector3(r.Width, r.Height, 0.3f))
             .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialPlatform))));
+        // The chain's shake animation swings "Links": two bolts across the platform's face.
+        var links = Node("Links", new Vector3(0, 0, 0.16f));
+        for (int k = -1; k <= 1; k += 2)
+            links.AddChild(Node($"Link {(k < 0 ? 1 : 2)}", new Vector3(k * r.Width / 4, 0, 0), 45f, new Vector3(0.12f, r.Height * 1.6f, 0.05f))
+                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialChainLink))));
+        chain.AddChild(links);
         // The counter sees balls resting on the platform: its volume starts at the platform's top face.
         const float counterHeight = 0.5f;
         chain.AddChild(Node("Counter", new Vector3(0, r.Height / 2 + counterHeight / 2, 0))
             .AddComponent(Component(BoxCollider, (BoxSize, Vec(new Vector3(r.Width, counterHeight, 0.5f))), (ColliderIsTrigger, true)))
-            .AddComponent(Component(ChainMan,
+            .AddComponent(Component(N.ChainMan,
                 (ChainManChain, Ref(path)), (ChainManNeed, need), (ChainManCurr, 0),
                 (ChainManText, Ref(path + "/Label")), (ChainManAnim, Ref(path)), (ChainManColor, Colour(1f, 0.85f, 0.2f)))));
         chain.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f))
@@ -199,7 +215,7 @@ public static class LevelExpander
         var bucket = Node(Bucket, new Vector3(bucketX, 0, 0));
         CellRect R(float x0, float y0, float x1, float y1) => new(x0, y0, x1, y1);
         float hw = L.BucketHalfWidth, w = L.BucketWall;
-        bucket.AddChild(Box("Floor", R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), MaterialBucket));
+        bucket.AddChild(Box("Floor", R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), MaterialBucketFloor));
         bucket.AddChild(Box("Wall L", R(-hw - w, L.FloorTop, -hw, L.BucketWallTop), R(-hw - w, L.FloorTop, -hw, L.BucketWallTop), MaterialBucket));
         bucket.AddChild(Box("Wall R", R(hw, L.FloorTop, hw + w, L.BucketWallTop), R(hw, L.FloorTop, hw + w, L.BucketWallTop), MaterialBucket));
         bucket.AddChild(Funnel("Funnel L", -1));
@@ -243,26 +259,30 @@ public static class LevelExpander
         if (side < 0) rot -= 180f;
         return Node(name, new Vector3(c.X, c.Y, 0), rot, new Vector3(len, L.FunnelThickness, L.WallDepth))
             .AddComponent(Component(BoxCollider, (BoxSize, Vec(Vector3.One))))
-            .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialBucket)));
+            .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialFunnel)));
     }
 
     private static JsonObject BuildStars(float bucketX)
     {
-        var stars = Node(Stars, LevelLayout.StarsPosition);
-        string p = Stars + "/ThreeStar";
+        var at = LevelLayout.StarsPosition + new Vector3(bucketX, 0, 0);
+        var stars = Node(N.Stars, at);
+        string p = N.Stars + "/ThreeStar";
         stars.AddComponent(Component(StarsComponent,
             (StarsThreeStar, Ref(p)),
             (StarsMask, new JsonArray(Ref(p + "/Bar 1/Mask"), Ref(p + "/Bar 2/Mask"))),
-            (StarsFxStar, new JsonArray(Ref(Stars + "/Sparkle 1"), Ref(Stars + "/Sparkle 2"))),
-            (StarsFxIn, Ref(Stars + "/Burst")),
+            (StarsFxStar, new JsonArray(Ref(N.Stars + "/Sparkle 1"), Ref(N.Stars + "/Sparkle 2"))),
+            (StarsFxIn, Ref(N.Stars + "/Burst")),
             (StarsStarAni, new JsonArray(Ref(p + "/Star 2"), Ref(p + "/Star 3")))));
         stars.AddComponent(Component(Animator));
 
         var three = Node("ThreeStar", active: false);
         for (int k = 1; k <= 3; k++)
         {
+            // A dim star with its lit face as the child "Lit": the star animation shows "Lit" when the bar reaches it.
             var star = Node($"Star {k}", new Vector3(-1.6f + 1.6f * (k - 1), 0, 0), scale: new Vector3(0.5f, 0.5f, 1f))
-                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshQuad), (RendererMaterial, MaterialStar)));
+                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshQuad), (RendererMaterial, MaterialStarDim)));
+            star.AddChild(Node("Lit", new Vector3(0, 0, 0.01f), active: k == 1)
+                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshQuad), (RendererMaterial, MaterialStar))));
             if (k > 1) star.AddComponent(Component(Animator));
             three.AddChild(star);
         }
@@ -280,7 +300,7 @@ public static class LevelExpander
         stars.AddChild(three);
         stars.AddChild(Node("Sparkle 1", new Vector3(-0.8f, 0, 0), active: false).AddComponent(Component(ParticleSystem)));
         stars.AddChild(Node("Sparkle 2", new Vector3(0.8f, 0, 0), active: false).AddComponent(Component(ParticleSystem)));
-        var burstAt = new Vector3(bucketX, L.ThroatY, 0) - LevelLayout.StarsPosition;
+        var burstAt = new Vector3(bucketX, L.ThroatY, 0) - at;
         stars.AddChild(Node("Burst", burstAt).AddComponent(Component(ParticleSystem)));
         return stars;
     }

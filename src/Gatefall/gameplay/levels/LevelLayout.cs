@@ -3,33 +3,37 @@ using System.Numerics;
 namespace Gatefall.Gameplay.Levels;
 
 /// <summary>
-/// Where a level's parts sit in the world, the same for every level so that one camera frames them
-/// all: the bucket on the floor, its funnel above, the maze above the funnel, the stars on top.
-/// Everything is above y 0, where balls are destroyed.
+/// Where a level's parts sit in the world, the same for every level so that the game camera frames
+/// them all: the bucket on the floor, its funnel above, the maze above the funnel, the stars in front of
+/// the bucket. Balls are destroyed below y 0, so every ball's place is above it.
 /// </summary>
 /// <remarks>
-/// Why these figures: the funnel mouth (8.6 wide) is wider than the largest maze (radius 3.5) plus
-/// one unit, so exits at any angle drop into it; its slopes are 35° so no ball rests on them; the
-/// maze clears the mouth by 0.4 at every angle. Balls leave the guide at the throat fast (the guide
-/// force is large), so the floor is a full unit thick. The destroy band lies directly above the fill
-/// band: once balls rest on the floor, later arrivals (already counted) go back to the pool, so the
-/// bucket never overflows and the ball count the physics carries stays low.
+/// Why these figures: the game camera (13 units in front, 50° field of view) sees y -1.1 to 11.1 and
+/// x ±3.4 at the default 540x960, and the HUD covers the top 1.1 units. The maze centre at y 6.5 keeps
+/// the largest maze (radius 3.5) between the HUD and the funnel at every angle; its corners touch the
+/// screen's side edges only near 45°. The funnel mouth (8.6 wide) is wider than the largest maze plus one
+/// unit, so an exit at any angle drops into it; its arms run off the screen's sides, rise 26° (balls roll
+/// off them) and clear the turning maze by 0.6. Balls leave the guide at the throat at up to 100 units per
+/// second, so the bucket floor is 0.9 thick (it reaches below y 0; no ball rests there). The destroy band
+/// lies directly above the fill band: once balls rest on the floor, later arrivals (already counted at
+/// the exit) go back to the pool, so the bucket never overflows and the physics carries few balls however
+/// many the gates make.
 /// </remarks>
 public static class LevelLayout
 {
-    public static readonly Vector3 MazeCentre = new(0f, 9.3f, 0f);
+    public static readonly Vector3 MazeCentre = new(0f, 6.5f, 0f);
     public const float MaxMazeRadius = 3.5f;
 
     /// <summary>Walls reach this far in z; the balls roll between two plates closer in.</summary>
     public const float WallDepth = 0.6f;
     public const float PlateInner = 0.17f, PlateThickness = 0.3f;
 
-    public const float FloorBottom = 0.2f, FloorTop = 1.0f;
-    public const float BucketHalfWidth = 3.0f, BucketWall = 0.4f, BucketWallTop = 4.4f;
-    public const float ThroatY = 2.8f, ThroatHalfWidth = 0.6f;
-    public const float MouthY = 5.4f, MouthHalfWidth = 4.3f, FunnelThickness = 0.3f;
+    public const float FloorBottom = -0.4f, FloorTop = 0.5f;
+    public const float BucketHalfWidth = 2.2f, BucketWall = 0.3f, BucketWallTop = 2.1f;
+    public const float ThroatY = 1.6f, ThroatHalfWidth = 0.6f;
+    public const float MouthY = 3.4f, MouthHalfWidth = 4.3f, FunnelThickness = 0.3f;
     public const float GuideThickness = 0.06f;
-    public const float FillTop = 1.3f, DestroyTop = 1.8f;
+    public const float FillTop = 0.8f, DestroyTop = 1.3f;
 
     public const float MinChannel = 0.75f, MinWall = 0.2f, MinRimCollider = 0.3f;
     /// <summary>Rim colliders are grown outward to this thickness (the drawn rim may be thinner).</summary>
@@ -39,5 +43,6 @@ public static class LevelLayout
     /// <summary>Largest ball radius (template scale 0.25 of a unit-diameter sphere) and the spacing of start balls.</summary>
     public const float BallRadius = 0.125f, BallSpacing = 0.27f;
 
-    public static Vector3 StarsPosition => MazeCentre + new Vector3(0f, MaxMazeRadius + 0.7f, 0f);
+    /// <summary>In front of the bucket, below the throat: the one free band of the screen the balls never cover.</summary>
+    public static Vector3 StarsPosition => new(0f, 1.0f, 0.6f);
 }

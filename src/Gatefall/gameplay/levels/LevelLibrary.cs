@@ -38,7 +38,12 @@ public static class LevelLibrary
         if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
         var path = Path.Combine(resourceRoot, SourceFolder, name + ".json");
         if (!File.Exists(path)) return null;
-        var source = LevelSourceReader.ReadFile(path);
+        return ExpandChecked(LevelSourceReader.ReadFile(path));
+    }
+
+    /// <summary>The template of <paramref name="source"/>; throws <see cref="LevelFormatException"/> naming its first error.</summary>
+    public static JsonObject ExpandChecked(LevelSource source)
+    {
         var grid = LevelGrid.Parse(source);
         var error = LevelValidator.Validate(grid).FirstOrDefault(i => i.Severity == LevelIssueSeverity.Error);
         if (error is not null) throw new LevelFormatException(error.Level, error.Where, error.Message);

@@ -12,6 +12,18 @@ public static class LevelValidator
 {
     public const int BoundLimit = 400, BoundHardStop = 500;
 
+    /// <summary>The explosion bound B: start balls times (n + 1) for every multiplying gate. Each ball meets a
+    /// gate identity once and copies inherit that memory, so no run can carry more balls.</summary>
+    public static double Bound(LevelSource source) => Bound(LevelGrid.Parse(source));
+
+    public static double Bound(LevelGrid grid)
+    {
+        double bound = Math.Max(0, grid.Source.Start);
+        foreach (var g in grid.Gates)
+            if (Enum.Parse<GateOp>(g.Entry.Op!) == GateOp.Mul) bound *= g.Entry.Num + 1;
+        return bound;
+    }
+
     public static List<LevelIssue> Validate(LevelSource source)
     {
         LevelGrid grid;

@@ -46,7 +46,9 @@ public static class TemplateNodes
         return node;
     }
 
-    public static JsonObject Ref(string path) => new() { ["ref"] = path };
+    /// <summary>A reference by path from the template root (the loader resolves plain paths from the
+    /// referring object, so the root's "/" is added).</summary>
+    public static JsonObject Ref(string path) => new() { ["ref"] = path.StartsWith('/') ? path : "/" + path };
 
     public static JsonArray Vec(Vector3 v) => [Round(v.X), Round(v.Y), Round(v.Z)];
 

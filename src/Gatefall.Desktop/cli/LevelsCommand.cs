@@ -1,0 +1,58 @@
+using System.CommandLine;
+using Gatefall.Gameplay.Levels;
+using Gatefall.Platform.Content;
+
+namespace Gatefall.Desktop.Cli;
+
+/// <summary>
+/// `gatefall levels check [--seeds K] [--level N ...] [--expert]`: validates every level and plays its
+/// reference route on K seeds, printing one table line per level; exit code 1 when any level fails on
+/// any seed. `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
+/// </summary>
+public sealed class LevelsCommand : ICliCommand
+{
+    public int Order => 160;
+
+    public Command Build()
+    {
+        var levels = new Command("levels", "Check and build the shipped levels.");
+
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level (each shakes the start balls and the route).", DefaultValueFactory = _ => LevelsCheck.DefaultSeeds };
+        var only = new Option<int[]>("--level") { Description = "Check only these levels (repeatable).", AllowMultipleArgumentsPerToken = true };
+        var expert = new Option<bool>("--expert") { Description = "Play the expert routes instead of the reference routes." };
+        var check = new Command("check", "Validate every level and play its reference route on several seeds.");
+        check.Options.Add(seeds);
+        check.Options.Add(only);
+        check.Options.Add(expert);
+        check.SetAction(parse =>
+        {
+            int k = parse.GetValue(seeds);
+            if (k < 1)
+            {
+                Console.Error.WriteLine("--seeds must be at least 1.");
+                return 2;
+            }
+            var filter = parse.GetValue(only) is { Length: > 0 } l ? l : null;
+            var rows = LevelsCheck.Run(k, Console.Out, filter, parse.GetValue(expert));
+            int failed = rows.Count(r => !r.Ok);
+            Console.WriteLine(failed == 0 ? $"all {rows.Count} levels pass on {k} seeds" : $"{failed} of {rows.Count} levels fail");
+            return failed == 0 ? 0 : 1;
+        });
+        levels.Subcommands.Add(check);
+
+        var outDir = new Option<DirectoryInfo>("--out") { Description = "Folder to write Level/*.json and the table into.", Required = true };
+        var build = new Command("build", "Expand every level description into its template (for reading; the game expands them when it loads).");
+        build.Options.Add(outDir);
+        build.SetAction(parse =>
+        {
+            var sources = LevelLibrary.LoadSources(Path.Combine(ResourceStore.DefaultFolder, LevelLibrary.SourceFolder));
+            var issues = LevelLibrary.WriteAll(sources, parse.GetValue(outDir)!.FullName);
+            foreach (var i in issues) Console.WriteLine(i);
+            bool bad = issues.Any(i => i.Severity == LevelIssueSeverity.Error);
+            Console.WriteLine(bad ? "not written: fix the errors" : $"{sources.Count} levels written");
+            return bad ? 1 : 0;
+        });
+        levels.Subcommands.Add(build);
+        return levels;
+    }
+}

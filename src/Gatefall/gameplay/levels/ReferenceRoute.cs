@@ -1,0 +1,119 @@
+using System.Numerics;
+using Gatefall.Platform;
+using Gatefall.Platform.Content;
+using Gatefall.Platform.Device;
+using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Gameplay.Levels;
+
+/// <summary>
+/// The pointer script of a level's own route ("reference" or "expert" in its description), compiled
+/// for the screen the run uses and jittered by the seed, so `gatefall play --route reference` drags
+/// the maze through the real input path and rotation control.
+/// </summary>
+/// <remarks>
+/// Main thread; uses process-wide state the way <see cref="LevelRun"/> does and puts it back. The maze's
+/// screen centre and the frame the level goes live are measured with a short dry boot of the same level,
+/// so the route stays right whatever the camera or the loading sequence become.
+/// </remarks>
+public static class ReferenceRoute
+{
+    /// <summary>Frames a dry boot may take before the level is live.</summary>
+    private const int MaxBootFrames = 600;
+
+    /// <summary>The level description behind table row <paramref name="level"/>, or null (with the reason) when there is none.</summary>
+    public static LevelSource? SourceFor(int level, out string error)
+    {
+        error = "";
+        var table = Resources.Load<LevelTable_LevelDatas>(LevelTable_LevelDatas.Path);
+        if (table is null || level < 1 || level > table.LevelDatas.Count)
+        {
+            error = $"Level {level} is not in the level table, so it has no route of its own.";
+            return null;
+        }
+        var name = table.LevelDatas[level - 1].Name;
+        var text = Resources.Load<TextAsset>(LevelLibrary.SourceFolder + "/" + name);
+        if (text is null)
+        {
+            error = $"Level {level} ({name}) has no description {LevelLibrary.SourceFolder}/{name}, so it has no route of its own.";
+            return null;
+        }
+        try { return LevelSourceReader.Read(text.Text, name); }
+        catch (LevelFormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The route of <paramref name="level"/> as an input script for a <paramref name="width"/> x
+    /// <paramref name="height"/> screen. Seed 0 plays the route exactly as authored; any other seed shakes
+    /// it (<see cref="RouteJitter"/>). Null with <paramref name="error"/> when the level has no such route.
+    /// </summary>
+    public static InputScript? Build(int level, int seed, bool expert, out string error, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        var source = SourceFor(level, out error);
+        if (source is null) return null;
+        var steps = expert ? source.Expert : source.Reference;
+        if (steps is null || steps.Length == 0)
+        {
+            error = $"Level {level} ({source.Name}) has no {(expert ? "expert" : "reference")} route.";
+            return null;
+        }
+        if (!Measure(level, width, height, out var centre, out int liveFrame))
+        {
+            error = $"Level {level} ({source.Name}) did not load, so its route cannot be placed.";
+            return null;
+        }
+        var route = seed == 0 ? steps : RouteJitter.Apply(steps, seed);
+        return ToScript(RouteCompiler.Compile(route, width, height, centre), liveFrame);
+    }
+
+    /// <summary>Pointer events timed from the level's start become frames counted from the run's start.</summary>
+    public static InputScript ToScript(IEnumerable<PointerScriptEvent> events, int liveFrame)
+    {
+        var script = new InputScript();
+        foreach (var e in events)
+        {
+            int frame = liveFrame + (int)Math.Round(e.Time / LevelRun.FrameSeconds);
+            script.Events.Add(e.Action switch
+            {
+                PointerAction.Press => InputEvent.Press(frame, e.X, e.Y),
+                PointerAction.Release => InputEvent.Release(frame, e.X, e.Y),
+                _ => InputEvent.Move(frame, e.X, e.Y),
+            });
+        }
+        return script;
+    }
+
+    private static bool Measure(int level, int width, int height, out Vector2 centre, out int liveFrame)
+    {
+        centre = default;
+        liveFrame = 0;
+        int prevW = Screen.Width, prevH = Screen.Height;
+        Screen.SetSize(width, height);
+        try
+        {
+            using var runtime = new Runtime(new ManualClock());
+            using var boot = GameBoot.Start(runtime, new GameBootOptions { Store = new MemoryPreferenceStore(), Level = level, Seed = 1 });
+            for (int f = 1; f <= MaxBootFrames; f++)
+            {
+                runtime.Frame(LevelRun.FrameSeconds);
+                var maze = GamePlay.Instance?.Level?.GetComponentInChildren<TestCon>();
+                if (maze is { IsLive: true } && maze.screenPos != Vector3.Zero)
+                {
+                    centre = new Vector2(maze.screenPos.X, maze.screenPos.Y);
+                    liveFrame = f;
+                    return true;
+                }
+            }
+            return false;
+        }
+        finally
+        {
+            Screen.SetSize(prevW, prevH);
+        }
+    }
+}
