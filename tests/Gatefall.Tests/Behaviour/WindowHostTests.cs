@@ -84,6 +84,22 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [Fact]
+    public void The_demo_balls_stay_in_the_box_through_two_full_turns()
+    {
+        int escaped = -1, balls = 0;
+        var code = new HeadlessHost().Run(new HostSettings { Frames = 1800, Scene = DemoScene.Name, DataDir = _data }, (rt, _) =>
+        {
+            var all = rt.Find("Balls")!.Transform.Children.ToList();
+            balls = all.Count;
+            // The box's inside reaches 1.85 from its centre along an axis, so 2.7 (its corner) bounds every ball inside.
+            escaped = Math.Max(escaped, all.Count(b => b.Position.Length() > 2.7f || MathF.Abs(b.Position.Z) > 0.5f));
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(60, balls);
+        Assert.Equal(0, escaped);
+    }
+
+    [Fact]
     public void Headless_host_stops_when_asked_to_quit()
     {
         var host = new HeadlessHost();
