@@ -171,6 +171,25 @@ public sealed class ScreenPartsTests : FreshProfileStore
         Assert.Equal(1f, card.Transform.LocalScale.X, 3);
     }
 
+    [Fact]
+    public void The_guide_hint_swipes_its_finger_from_side_to_side()
+    {
+        var guide = new GameObject("Guide");
+        guide.SetActive(false);
+        guide.AddComponent<RectTransform>();
+        guide.AddComponent<UiAnimationPreset>().preset = UiAnimationKind.GuideHint;
+        var animator = guide.AddComponent<Platform.Animation.Animator>();
+        var finger = Element<RectTransform>("Finger", guide.GetComponent<RectTransform>());
+        guide.SetActive(true);
+
+        var xs = new List<float>();
+        for (int i = 0; i < 32; i++) { _rt.RunFrames(1, 1f / 16f); xs.Add(finger.anchoredPosition.X); }
+
+        Assert.InRange(xs.Min(), -171f, -150f);
+        Assert.InRange(xs.Max(), 150f, 171f);
+        Assert.Equal("Hint", animator.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
     public sealed class Target : Platform.Behaviour
     {
         public readonly List<string> Calls = new();
