@@ -53,6 +53,27 @@ public sealed class LevelsCommand : ICliCommand
             return bad ? 1 : 0;
         });
         levels.Subcommands.Add(build);
+
+        var level = new Option<int>("--level") { Description = "Level number, from 1.", Required = true };
+        var seed = new Option<int>("--seed") { Description = "Seed that shakes the route (0: as authored).", DefaultValueFactory = _ => 1 };
+        var routeOut = new Option<FileInfo>("--out") { Description = "Input script file to write.", Required = true };
+        var route = new Command("route", "Write a level's reference (or --expert) route as an input script, for screenshot --input or play --route FILE.");
+        route.Options.Add(level);
+        route.Options.Add(seed);
+        route.Options.Add(expert);
+        route.Options.Add(routeOut);
+        route.SetAction(parse =>
+        {
+            var script = ReferenceRoute.Build(parse.GetValue(level), parse.GetValue(seed), parse.GetValue(expert), out var error);
+            if (script is null)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            script.Save(parse.GetValue(routeOut)!.FullName);
+            return 0;
+        });
+        levels.Subcommands.Add(route);
         return levels;
     }
 }
