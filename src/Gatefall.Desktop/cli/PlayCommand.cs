@@ -2,6 +2,7 @@ using System.CommandLine;
 using Gatefall.Gameplay;
 using Gatefall.Gameplay.Levels;
 using Gatefall.Platform;
+using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Input;
 
@@ -64,6 +65,7 @@ public sealed class PlayCommand : ICliCommand
                 Seed = parse.GetValue(seed),
                 MaxSeconds = max,
                 DataDir = parse.GetValue(CommonOptions.DataDir)?.FullName,
+                RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
             });
             Console.WriteLine(result.ToJson());
             return result.Verdict == LevelRunResult.Success ? 0 : 1;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Gatefall.Framework;
 using Gatefall.Platform;
+using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Device;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.Storage;
@@ -21,6 +22,9 @@ public static class LevelRun
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Simulated time run on after the verdict so the success and failure sequences complete.</summary>
+    public const float ResultSettleSeconds = 1.2f;
+
     /// <summary>The game scene, opened directly: a run starts in play, not at the splash.</summary>
     public const string PlayScene = "Main";
 
@@ -34,6 +38,8 @@ public static class LevelRun
         Screen.SetSize(options.Width, options.Height);
         IPreferenceStore? store = options.DataDir is null ? options.Store ?? new MemoryPreferenceStore() : null;
         using var runtime = new Runtime(new ManualClock());
+        // A run on a real data folder keeps its analytics like a played session, so the funnel report sees it.
+        if (options.DataDir is not null) AnalyticsSetup.Install(options.DataDir, options.RemoteConfigFile);
         try
         {
             using var boot = GameBoot.Start(runtime, new GameBootOptions
@@ -50,6 +56,7 @@ public static class LevelRun
         }
         finally
         {
+            if (options.DataDir is not null) AnalyticsSetup.Shutdown();
             Screen.SetSize(prevW, prevH);
         }
     }
@@ -73,11 +80,17 @@ public static class LevelRun
             if (level is { IsLive: true }) peak = Math.Max(peak, level.GetBallNums());
             if (controller.GameState == GameState.Result) break;
         }
+        // The verdict's own sequences still run after the state turns to Result: the success screen, the level
+        // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
+        // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
+        var simSeconds = runtime.Time.Time;
+        if (controller.GameState == GameState.Result)
+            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) runtime.Frame(FrameSeconds);
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
         return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
-            lv?.stars?.starnum ?? 0, peak, runtime.Time.Time, watch.ElapsedMilliseconds);
+            lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds);
     }
 
     // Moves each start ball a little in the maze plane; the maze is authored with room around every ball.

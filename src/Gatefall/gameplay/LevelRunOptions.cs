@@ -29,6 +29,9 @@ public sealed record LevelRunOptions
     /// <summary>Data folder of a SQLite store to play with (its profile is changed by the run).</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>JSON file of remote tuning values for the run; null leaves every value at its default.</summary>
+    public string? RemoteConfigFile { get; init; }
+
     public ResourceStore? Resources { get; init; }
 
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
