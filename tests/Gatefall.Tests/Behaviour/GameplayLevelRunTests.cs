@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Gatefall.Gameplay;
+using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Input;
+using Gatefall.Platform.Storage;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
@@ -42,6 +44,29 @@ public sealed class GameplayLevelRunTests
         Assert.Equal(LevelRunResult.Unfinished, result.Verdict);
         Assert.Equal(0, result.Bucket);
         Assert.Equal(20, result.PeakBalls);
+    }
+
+    [Fact]
+    public void A_run_on_a_data_folder_journals_its_start_and_completion_and_advances_the_profile()
+    {
+        var folder = Directory.CreateTempSubdirectory("gatefall-run-").FullName;
+        try
+        {
+            var result = LevelRun.Run(new LevelRunOptions { Level = 1, Route = TipRight(), Seed = 1, MaxSeconds = 30, Resources = Content(), DataDir = folder });
+            Assert.Equal(LevelRunResult.Success, result.Verdict);
+
+            var progression = AnalyticsJournal.ReadAll(folder)
+                .Where(e => e is { Kind: AnalyticsEventKind.Progression, Part1: "game", Part2: "level", Part3: "1" })
+                .Select(e => e.Status).ToList();
+            // The completion is reported by the success sequence, 0.2 s after the verdict.
+            Assert.Equal(["Start", "Complete"], progression);
+            using var store = SqlitePreferenceStore.Open(Path.Combine(folder, DataFolder.PreferencesFileName));
+            Assert.Equal(2, store.GetInt("LevelNum"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
