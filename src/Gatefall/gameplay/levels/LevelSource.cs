@@ -7,6 +7,9 @@ namespace Gatefall.Gameplay.Levels;
 /// maze, a legend for its gate and chain letters, the start ball count, the requirement and the
 /// reference route. The format is described in docs/level-format.md.
 /// </summary>
+/// <remarks>Declared a data asset so the content check reads every description as one (the geometry
+/// check is <see cref="LevelValidator"/>'s; the expanded templates are checked as "Level/NAME").</remarks>
+[Gatefall.Platform.Content.DataAsset(LevelLibrary.SourceFolder + "/")]
 public sealed class LevelSource
 {
     /// <summary>Template name: the level loads from "Level/" + Name.</summary>
