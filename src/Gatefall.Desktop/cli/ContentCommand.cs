@@ -29,7 +29,10 @@ public sealed class ContentCommand : ICliCommand
             return 1;
         }
         GameBoot.RegisterLoaders();
-        var report = ContentChecker.Check(new ResourceStore(new FolderResourceProvider(folder), new Gatefall.Platform.Audio.Synth.SynthClipProvider()));
+        var store = new ResourceStore(new FolderResourceProvider(folder), new Gatefall.Platform.Audio.Synth.SynthClipProvider());
+        // The levels expanded from their descriptions are checked like hand-made templates.
+        Gatefall.Gameplay.Levels.LevelTemplateProvider.AddTo(store);
+        var report = ContentChecker.Check(store);
         foreach (var e in report.Errors) Console.WriteLine(e);
         Console.WriteLine($"{folder}: {report.Summary}");
         return report.Ok ? 0 : 1;
