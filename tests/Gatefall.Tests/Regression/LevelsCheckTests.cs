@@ -29,6 +29,37 @@ public sealed class LevelsCheckTests(ITestOutputHelper output)
             Assert.True(r.PeakBalls <= LevelValidator.Bound(ReferenceRoute.SourceFor(r.Level, out _)!), $"{r.Name}: peak {r.PeakBalls}");
     }
 
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 15));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Untouched_level_stays_at_rest_for_five_seconds(int level)
+    {
+        // At 0° every start ball rests where it was placed and nothing triggers without input.
+        var src = ReferenceRoute.SourceFor(level, out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var run = Gatefall.Gameplay.LevelRun.Run(new Gatefall.Gameplay.LevelRunOptions { Level = level, Seed = 1, MaxSeconds = 5 });
+        Assert.Equal((Gatefall.Gameplay.LevelRunResult.Unfinished, 0, src.Start), (run.Verdict, run.Bucket, run.PeakBalls));
+    }
+
+    [Theory]
+    [InlineData(0, false, "not in the level table")]
+    [InlineData(99, false, "not in the level table")]
+    [InlineData(3, true, "no expert route")]
+    public void Missing_route_is_named(int level, bool expert, string message)
+    {
+        Assert.Null(ReferenceRoute.Build(level, 1, expert, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Route_events_count_frames_from_the_run_start()
+    {
+        var events = new[] { new PointerScriptEvent(0.5, PointerAction.Press, 10, 20), new PointerScriptEvent(1.0, PointerAction.Move, 11, 20), new PointerScriptEvent(2.0, PointerAction.Release, 11, 20) };
+        var script = ReferenceRoute.ToScript(events, liveFrame: 7);
+        Assert.Equal([(37, Platform.Input.InputEventKind.Press), (67, Platform.Input.InputEventKind.Move), (127, Platform.Input.InputEventKind.Release)],
+            script.Events.Select(e => (e.Frame, e.Kind)));
+    }
+
     [Fact]
     public void A_level_whose_route_misses_its_need_is_reported_as_failing()
     {

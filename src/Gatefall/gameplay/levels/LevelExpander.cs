@@ -192,22 +192,38 @@ public static class LevelExpander
     }
 
     /// <summary>
-    /// Places of the start balls in the maze plane: a lattice inside the 'o' cells, lowest rows first
+    /// Places of the start balls in the maze plane: a lattice along each run of neighbouring 'o' cells
+    /// of a row (one lattice per run, so balls are spaced evenly across cell borders), lowest rows first
     /// so that the balls are already at rest at 0°. Fewer places than balls gives fewer balls (the
     /// geometry check reports it).
     /// </summary>
     public static List<Vector2> StartBallPositions(LevelGrid grid)
     {
         var spots = new List<Vector2>();
-        foreach (var (r, c) in grid.Cells(CellKind.Start))
+        foreach (var rect in StartRuns(grid))
         {
-            var rect = grid.Rect(r, c);
             float m = L.BallRadius + 0.01f;
             for (float y = rect.MinY + m; y <= rect.MaxY - m + 1e-4f; y += L.BallSpacing)
             for (float x = rect.MinX + m; x <= rect.MaxX - m + 1e-4f; x += L.BallSpacing)
                 spots.Add(new Vector2(x, y));
         }
         return spots.OrderBy(p => MathF.Round(p.Y, 3)).ThenBy(p => p.X).Take(Math.Max(0, grid.Source.Start)).ToList();
+    }
+
+    /// <summary>Each run of neighbouring 'o' cells in a row, as one rectangle in the maze plane.</summary>
+    public static List<CellRect> StartRuns(LevelGrid grid)
+    {
+        var cells = grid.Cells(CellKind.Start).ToHashSet();
+        var runs = new List<CellRect>();
+        foreach (var (r, c) in cells.OrderBy(x => x.Item1).ThenBy(x => x.Item2))
+        {
+            if (cells.Contains((r, c - 1))) continue;
+            int end = c;
+            while (cells.Contains((r, end + 1))) end++;
+            var first = grid.Rect(r, c);
+            runs.Add(new CellRect(first.MinX, first.MinY, grid.Rect(r, end).MaxX, first.MaxY));
+        }
+        return runs;
     }
 
     private static JsonObject BuildBucket(float bucketX)

@@ -108,8 +108,9 @@ public static class LevelValidator
         var spots = LevelExpander.StartBallPositions(grid);
         if (startCells.Count == 0 && src.Start > 0) Error("start", "the grid has no 'o' cells");
         else if (spots.Count < src.Start) Error("start", $"{src.Start} balls do not fit the 'o' cells (room for {spots.Count})");
+        var startRuns = LevelExpander.StartRuns(grid);
         foreach (var p in spots)
-            if (!startCells.Any(sc => grid.Rect(sc.Row, sc.Col).Contains(p, L.BallRadius)))
+            if (!startRuns.Any(run => run.Contains(p, L.BallRadius)))
                 Error($"start ball at ({F(p.X)}, {F(p.Y)})", "is not inside a channel");
 
         // Gates.
