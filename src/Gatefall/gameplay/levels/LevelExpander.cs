@@ -294,11 +294,15 @@ public static class LevelExpander
         var three = Node("ThreeStar", active: false);
         for (int k = 1; k <= 3; k++)
         {
-            // A dim star with its lit face as the child "Lit": the star animation shows "Lit" when the bar reaches it.
-            var star = Node($"Star {k}", new Vector3(-1.6f + 1.6f * (k - 1), 0, 0), scale: new Vector3(0.5f, 0.5f, 1f))
-                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshQuad), (RendererMaterial, MaterialStarDim)));
-            star.AddChild(Node("Lit", new Vector3(0, 0, 0.01f), active: k == 1)
-                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshQuad), (RendererMaterial, MaterialStar))));
+            // A star is a diamond: the dim face, and the lit face as the child "Lit" that the star
+            // animation shows when the bar reaches it. The animation scales the star itself from 1, so
+            // only the faces carry the size.
+            var star = Node($"Star {k}", new Vector3(-1.6f + 1.6f * (k - 1), 0, 0));
+            var face = new Vector3(0.36f, 0.36f, 0.05f);
+            star.AddChild(Node("Dim", rotZ: 45f, scale: face)
+                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialStarDim))));
+            star.AddChild(Node("Lit", new Vector3(0, 0, 0.03f), 45f, face, active: k == 1)
+                .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialStar))));
             if (k > 1) star.AddComponent(Component(Animator));
             three.AddChild(star);
         }

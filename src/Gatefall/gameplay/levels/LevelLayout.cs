@@ -44,5 +44,5 @@ public static class LevelLayout
     public const float BallRadius = 0.125f, BallSpacing = 0.27f;
 
     /// <summary>In front of the bucket, below the throat: the one free band of the screen the balls never cover.</summary>
-    public static Vector3 StarsPosition => new(0f, 1.0f, 0.6f);
+    public static Vector3 StarsPosition => new(0f, 1.5f, 0.6f);
 }
