@@ -49,6 +49,21 @@ public sealed class LevelTemplateProviderTests
     }
 
     [Fact]
+    public void A_chain_label_has_its_own_font_material_so_a_full_chain_leaves_gate_labels_alone()
+    {
+        const string withChain = """
+            { "name": "Hung", "id": 1, "start": 3, "need": 2,
+              "grid": [ "#######", "#ooo..#", "#####.#", "#.....#", "#==C==#", "#..a..#", "#EEEEE#" ],
+              "legend": { "a": { "op": "Mul", "num": 2, "tag": 1 }, "C": { "need": 3 } },
+              "reference": [ { "angle": 25, "speed": 60, "hold": 2 } ] }
+            """;
+        var level = (GameObject)Store(("LevelSource/Hung.json", withChain)).LoadOrThrow("Level/Hung", typeof(GameObject));
+        var chainLabel = level.GetComponentsInChildren<ChainMan>(true).Single().text!;
+        var gateLabel = level.GetComponentsInChildren<MathTri>(true).Single().text!;
+        Assert.NotSame(gateLabel.FontMaterial, chainLabel.FontMaterial);
+    }
+
+    [Fact]
     public void Hand_made_template_of_the_same_name_wins()
     {
         var store = Store(("LevelSource/Tiny.json", Tiny), ("Level/Tiny.json", """{ "name": "Tiny", "children": [ { "name": "Hand" } ] }"""));

@@ -19,7 +19,7 @@ public static class LevelComponentNames
     public const string RigidbodyKinematic = "isKinematic", RigidbodyUseGravity = "useGravity";
     public const string BoxSize = "size", BoxCenter = "center", ColliderIsTrigger = "isTrigger";
     public const string RendererMesh = "mesh", RendererMaterial = "sharedMaterial";
-    public const string LabelText = "text", LabelSize = "fontSize", LabelColor = "color";
+    public const string LabelText = "text", LabelSize = "fontSize", LabelColor = "color", LabelFontMaterial = "fontMaterial";
     public const string MeshCube = "Cube", MeshQuad = "Quad", MeshCylinder = "Cylinder";
 
     // Gameplay components and their template fields.
@@ -41,7 +41,7 @@ public static class LevelComponentNames
     public const string MaterialWall = "Materials/Maze Wall", MaterialBack = "Materials/Maze Back", MaterialPlatform = "Materials/Gates/Chain Platform",
         MaterialGateSub = "Materials/Gates/GateSub", MaterialGateDiv = "Materials/Gates/GateDiv", MaterialGateAdd = "Materials/Gates/GateAdd",
         MaterialBucket = "Materials/Bucket", MaterialBucketFloor = "Materials/Bucket Floor", MaterialFunnel = "Materials/Funnel",
-        MaterialStar = "Materials/Gates/Star", MaterialStarDim = "Materials/Gates/Star Dim", MaterialChainLink = "Materials/Gates/Chain Link", MaterialStarBar = "Materials/Gates/Star Bar", MaterialStarFill = "Materials/Gates/Star Fill";
+        MaterialStar = "Materials/Gates/Star", MaterialStarDim = "Materials/Gates/Star Dim", MaterialChainLink = "Materials/Gates/Chain Link", FontChainLabel = "Materials/Gates/Chain Label", MaterialStarBar = "Materials/Gates/Star Bar", MaterialStarFill = "Materials/Gates/Star Fill";
 
     /// <summary>Label of a dividing gate (the gate keeps the template's text); "/" because the label font has no division sign.</summary>
     public static string DivLabel(int num) => "/" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -176,8 +176,10 @@ public static class LevelExpander
             .AddComponent(Component(N.ChainMan,
                 (ChainManChain, Ref(path)), (ChainManNeed, need), (ChainManCurr, 0),
                 (ChainManText, Ref(path + "/Label")), (ChainManAnim, Ref(path)), (ChainManColor, Colour(1f, 0.85f, 0.2f)))));
+        // A full platform recolours its label's font material: chain labels get their own, so the gate labels
+        // (drawn with the default font material) keep their colour.
         chain.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f))
-            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, 0.35f))));
+            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, 0.35f), (LabelFontMaterial, FontChainLabel))));
         root.AddChild(chain);
         return root;
     }
