@@ -12,6 +12,10 @@ namespace Gatefall.Desktop.Host;
 public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Logged once the first frame of a run without a frame count has run: from then on a quit signal
+    /// ends the run cleanly, and whoever started the process (a user, a script, a test) knows it is under way.</summary>
+    public const string RunningMessage = "Running headless until Ctrl+C or SIGTERM";
     private volatile bool _quit;
 
     /// <summary>Stops the loop after the current frame. Safe from any thread.</summary>
@@ -38,7 +42,7 @@ public sealed class HeadlessHost
                     clock.Advance(FrameSeconds);
                     runtime.Frame();
                     afterFrame?.Invoke(runtime, session);
-                    frames++;
+                    if (++frames == 1 && settings.Frames is null) Log.Info(RunningMessage);
                 }
             }
             catch

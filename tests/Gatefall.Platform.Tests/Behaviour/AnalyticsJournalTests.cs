@@ -76,7 +76,7 @@ public sealed class AnalyticsJournalTests : IDisposable
         var sdk = Sdk(journal);
         for (int i = 0; i < 8; i++) sdk.AddDesignEvent("e" + i);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // generous for a busy machine; the loop ends as soon as it is done
         while (journal.Committed < 8 && DateTime.UtcNow < deadline) Thread.Sleep(5);
 
         Assert.Equal(8, journal.Committed);
@@ -89,7 +89,7 @@ public sealed class AnalyticsJournalTests : IDisposable
         using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { BatchSize = 1000, FlushInterval = TimeSpan.FromMilliseconds(20) });
         Sdk(journal).AddDesignEvent("lonely");
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // generous for a busy machine; the loop ends as soon as it is done
         while (journal.Committed < 1 && DateTime.UtcNow < deadline) Thread.Sleep(5);
 
         Assert.Equal("lonely", Assert.Single(AnalyticsJournal.ReadAll(_folder)).Id);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Gatefall.Desktop.Host;
 
 namespace Gatefall.Tests.Behaviour;
@@ -19,31 +20,41 @@ public sealed class HostQuitTests : IDisposable
     public void A_headless_run_stopped_by_a_signal_saves_its_recording_and_exits_cleanly(string signal)
     {
         var input = Path.Combine(_dir, "in.json");
-        File.WriteAllText(input, "{\"version\":1,\"events\":[{\"frame\":3,\"kind\":\"Press\",\"x\":12,\"y\":34}]}");
+        // The press lands in the first frame, so it is in the recording by the time the run says it is under way.
+        File.WriteAllText(input, "{\"version\":1,\"events\":[{\"frame\":0,\"kind\":\"Press\",\"x\":12,\"y\":34}]}");
         var record = Path.Combine(_dir, "rec.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--scene", "demo", "--data-dir", _dir, "--input", input, "--record", record })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderr = new StringBuilder();
+        var running = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var stderrDone = Task.Run(() =>
+        {
+            while (p.StandardError.ReadLine() is { } line)
+            {
+                lock (stderr) stderr.AppendLine(line);
+                if (line.Contains(HeadlessHost.RunningMessage)) running.TrySetResult();
+            }
+            running.TrySetResult();
+        });
+        string Output() { lock (stderr) return stdout.Result + stderr; }
         try
         {
-            // The store file appears once the session is up; the frames run from then on.
-            var prefs = Path.Combine(_dir, "prefs.db");
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists(prefs) && !p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-            Assert.True(File.Exists(prefs) && !p.HasExited, "the run did not start: " + (p.HasExited ? stdout.Result + stderr.Result : "timed out"));
-            Thread.Sleep(300);
+            // Generous for a busy machine; a run that never gets going still fails here instead of hanging.
+            Assert.True(running.Task.Wait(TimeSpan.FromSeconds(120)), "the run did not get under way in 120 s");
+            if (p.HasExited) Assert.Fail("the run ended before the signal: " + Output());
             using (var kill = Process.Start("kill", [$"-{signal}", p.Id.ToString()])) kill.WaitForExit();
-            Assert.True(p.WaitForExit(30_000), "the run did not stop after the signal");
+            Assert.True(p.WaitForExit(60_000), "the run did not stop after the signal");
+            stderrDone.Wait(TimeSpan.FromSeconds(10));
         }
         finally
         {
             if (!p.HasExited) p.Kill(true);
         }
 
-        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+        Assert.True(p.ExitCode == 0, Output());
         Assert.Contains("\"Press\"", File.ReadAllText(record));
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
     }

@@ -24,6 +24,11 @@ public sealed class GameHarness : IDisposable
     /// <summary>One physics step per frame.</summary>
     public const float FrameSeconds = 0.02f;
 
+    /// <summary>More balls than any level makes: a gate that multiplies without end (a ball that forgot it has
+    /// passed) would double the balls every few frames, and each frame slows with them, so a run bounded only by
+    /// simulated time could still take hours. Past this count the run fails at once.</summary>
+    public const int MaxBallsInPlay = 500;
+
     private readonly int _prevWidth, _prevHeight;
     private readonly MemoryLogSink _log = new();
 
@@ -62,7 +67,7 @@ public sealed class GameHarness : IDisposable
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) Runtime.Frame(FrameSeconds);
+        for (int i = 0; i < count; i++) Step();
     }
 
     public void RunSeconds(float seconds) => Frames((int)MathF.Round(seconds / FrameSeconds));
@@ -74,9 +79,17 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < max; i++)
         {
             if (done()) return true;
-            Runtime.Frame(FrameSeconds);
+            Step();
         }
         return done();
+    }
+
+    private void Step()
+    {
+        Runtime.Frame(FrameSeconds);
+        int balls = GamePlay.Instance?.Level?.ballPar?.ChildCount ?? 0;
+        if (balls > MaxBallsInPlay)
+            throw new InvalidOperationException($"{balls} balls in play at frame {Runtime.Time.FrameCount}: something multiplies them without end.");
     }
 
     /// <summary>Frame number the next <see cref="Frames"/> call runs first.</summary>
