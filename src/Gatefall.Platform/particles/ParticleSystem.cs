@@ -76,22 +76,14 @@ public sealed partial class ParticleSystem : Renderer
     public Material SharedMaterial
     {
         get => _sharedMaterial ?? DefaultMaterial;
-        set { _sharedMaterial = value ?? throw new ArgumentNullException(nameof(value)); _instance = null; }
+        set => OwnMaterial.SetShared(ref _sharedMaterial, ref _instance, value);
     }
 
     /// <summary>This system's own material, copied from the shared one on first read.</summary>
     public Material Material
     {
-        get
-        {
-            if (_instance is null || !ReferenceEquals(_instance, _sharedMaterial))
-            {
-                _instance = SharedMaterial.Clone();
-                _sharedMaterial = _instance;
-            }
-            return _instance;
-        }
-        set { SharedMaterial = value; _instance = value; }
+        get => OwnMaterial.Get(ref _sharedMaterial, ref _instance, DefaultMaterial);
+        set => OwnMaterial.SetOwn(ref _sharedMaterial, ref _instance, value);
     }
 
     public int RandomSeed { get => _randomSeed; set { _randomSeed = value; _random = new GameRandom(value); } }

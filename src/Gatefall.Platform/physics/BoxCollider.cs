@@ -6,14 +6,7 @@ namespace Gatefall.Platform.Physics;
 /// <remarks>Main thread only. <see cref="size"/> may be changed while the game runs; the body follows at the next step.</remarks>
 public sealed class BoxCollider : Collider
 {
-    [ContentField] private Vector3 _center;
     [ContentField] private Vector3 _size = Vector3.One;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     public Vector3 size
     {
@@ -30,8 +23,6 @@ public sealed class BoxCollider : Collider
 
     /// <summary>Half the size in world units (the object's scale applied).</summary>
     internal Vector3 WorldHalfExtents => Vector3.Abs(_size * Transform.LossyScale) * 0.5f;
-
-    internal Vector3 WorldCenter => Transform.TransformPoint(_center);
 
     public override Bounds bounds
     {

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     [ContentField] private bool _isTrigger;
     [ContentField] private bool _enabled = true;
     [ContentField] private PhysicMaterial? _material;
+    [ContentField] private Vector3 _center;
 
     private static int _nextId;
     internal readonly int Id = Interlocked.Increment(ref _nextId);
@@ -36,6 +37,15 @@ public abstract class Collider : Component
     // Where the overlap pass last saw this collider's centre; the segment test for thin triggers starts here.
     internal Vector3 LastPassCenter;
     internal bool HasLastPassCenter;
+
+    /// <summary>The shape's centre in the object's local units.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    internal Vector3 WorldCenter => Transform.TransformPoint(_center);
 
     /// <summary>A trigger volume reports overlaps and never collides.</summary>
     public bool isTrigger

@@ -7,14 +7,7 @@ namespace Gatefall.Platform.Physics;
 /// <remarks>Main thread only.</remarks>
 public sealed class SphereCollider : Collider
 {
-    [ContentField] private Vector3 _center;
     [ContentField] private float _radius = 0.5f;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     public float radius
     {
@@ -32,8 +25,6 @@ public sealed class SphereCollider : Collider
             return MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
-
-    internal Vector3 WorldCenter => Transform.TransformPoint(_center);
 
     public override Bounds bounds
     {

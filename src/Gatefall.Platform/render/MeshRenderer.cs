@@ -23,23 +23,15 @@ public sealed class MeshRenderer : Renderer
     public Material SharedMaterial
     {
         get => _sharedMaterial ?? DefaultMaterial;
-        set { _sharedMaterial = value ?? throw new ArgumentNullException(nameof(value)); _instance = null; }
+        set => OwnMaterial.SetShared(ref _sharedMaterial, ref _instance, value);
     }
 
     /// <summary>This renderer's own material, copied from the shared one on first read; assigning sets
     /// the material used from now on (and counts as this renderer's own).</summary>
     public Material Material
     {
-        get
-        {
-            if (_instance is null || !ReferenceEquals(_instance, _sharedMaterial))
-            {
-                _instance = SharedMaterial.Clone();
-                _sharedMaterial = _instance;
-            }
-            return _instance;
-        }
-        set { SharedMaterial = value; _instance = value; }
+        get => OwnMaterial.Get(ref _sharedMaterial, ref _instance, DefaultMaterial);
+        set => OwnMaterial.SetOwn(ref _sharedMaterial, ref _instance, value);
     }
 
     /// <summary>The material slots; a primitive mesh has a single slot, so this is a one-element array
