@@ -18,17 +18,14 @@ public sealed class ScreenshotCommand : ICliCommand
     {
         var outOpt = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var frames = new Option<int>("--frames") { Description = "Frames to run before the shot.", DefaultValueFactory = _ => 60 };
-        var size = new Option<string>("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
-        var scene = new Option<string?>("--scene") { Description = $"Scene to open (default: the game; {DemoScene.Name}: the demo scene)." };
         var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
-        var input = new Option<FileInfo?>("--input") { Description = "Play this input script during the frames." };
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);
         cmd.Options.Add(frames);
-        cmd.Options.Add(size);
-        cmd.Options.Add(scene);
+        cmd.Options.Add(GameLauncher.Size);
+        cmd.Options.Add(GameLauncher.Scene);
         cmd.Options.Add(level);
-        cmd.Options.Add(input);
+        cmd.Options.Add(GameLauncher.Input);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
@@ -42,19 +39,15 @@ public sealed class ScreenshotCommand : ICliCommand
                 Console.Error.WriteLine("--level must be at least 1.");
                 return 2;
             }
-            if (parse.GetValue(level) is not null && SceneOpener.IsDemo(parse.GetValue(scene)))
+            if (parse.GetValue(level) is not null && SceneOpener.IsDemo(parse.GetValue(GameLauncher.Scene)))
             {
                 Console.Error.WriteLine($"--level plays the game; the {DemoScene.Name} scene has no levels.");
                 return 2;
             }
-            if (!GameLauncher.TryReadSettings(parse, parse.GetValue(size)!, parse.GetValue(frames), parse.GetValue(input)?.FullName, out var settings, out var error))
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
+            if (!GameLauncher.TryReadSettings(parse, parse.GetValue(frames), out var settings)) return 2;
             return new WindowHost().Run(settings with
             {
-                Scene = parse.GetValue(scene),
+                Scene = parse.GetValue(GameLauncher.Scene),
                 Level = parse.GetValue(level),
                 ThrowawayData = true,
                 ScreenshotPath = parse.GetValue(outOpt)!.FullName,

@@ -30,18 +30,23 @@ public static class GameLauncher
 
     public static int Play(ParseResult parse)
     {
-        if (!TryReadSettings(parse, parse.GetValue(Size)!, parse.GetValue(Frames), parse.GetValue(Input)?.FullName, out var settings, out var error))
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        if (!TryReadSettings(parse, parse.GetValue(Frames), out var settings)) return 2;
         settings = settings with { Scene = parse.GetValue(Scene), RecordPath = parse.GetValue(Record)?.FullName };
         return parse.GetValue(CommonOptions.Headless) ? new HeadlessHost().Run(settings) : new WindowHost().Run(settings);
     }
 
-    /// <summary>The settings every game-running command shares: size, frames, the common options and the input script.</summary>
-    /// <returns>False with a message naming the option when a value is wrong.</returns>
-    public static bool TryReadSettings(ParseResult parse, string size, int? frames, string? inputPath, out HostSettings settings, out string error)
+    /// <summary>The settings every game-running command shares: <see cref="Size"/>, <see cref="Input"/>, the common
+    /// options and the frame count the command read from its own option.</summary>
+    /// <remarks>A command that runs the game adds <see cref="Size"/> and <see cref="Input"/> to itself, so they read alike everywhere.</remarks>
+    /// <returns>False, with a message naming the option on stderr, when a value is wrong (the command exits with 2).</returns>
+    public static bool TryReadSettings(ParseResult parse, int? frames, out HostSettings settings)
+    {
+        if (TryReadSettings(parse, parse.GetValue(Size)!, frames, parse.GetValue(Input)?.FullName, out settings, out var error)) return true;
+        Console.Error.WriteLine(error);
+        return false;
+    }
+
+    private static bool TryReadSettings(ParseResult parse, string size, int? frames, string? inputPath, out HostSettings settings, out string error)
     {
         settings = new HostSettings();
         if (!HostSettings.TryParseSize(size, out int w, out int h))

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Gatefall.Desktop.Cli;
-using Gatefall.Desktop.Render;
 
 namespace Gatefall.Desktop.Host;
 
@@ -16,25 +15,18 @@ public sealed class HostBenchmark : IBenchmark
 
     public Command Build()
     {
-        var scene = new Option<string?>("--scene") { Description = $"Scene to run (default: the game; {DemoScene.Name}: the demo)." };
         var frames = new Option<int>("--frames") { Description = "Frames measured after the warm-up.", DefaultValueFactory = _ => 300 };
-        var size = new Option<string>("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
-        var input = new Option<FileInfo?>("--input") { Description = "Input script played during the run (for example a level route)." };
         var cmd = new Command("host", "Frame time of the real window host running the game or the demo (needs a display).");
-        cmd.Options.Add(scene);
+        cmd.Options.Add(GameLauncher.Scene);
         cmd.Options.Add(frames);
-        cmd.Options.Add(size);
-        cmd.Options.Add(input);
+        cmd.Options.Add(GameLauncher.Size);
+        cmd.Options.Add(GameLauncher.Input);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
             int n = parse.GetValue(frames);
-            if (!GameLauncher.TryReadSettings(parse, parse.GetValue(size)!, n, parse.GetValue(input)?.FullName, out var settings, out var error))
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
-            return Run(settings with { Scene = parse.GetValue(scene), Frames = n + WarmUp, ThrowawayData = true, Uncapped = true });
+            if (!GameLauncher.TryReadSettings(parse, n, out var settings)) return 2;
+            return Run(settings with { Scene = parse.GetValue(GameLauncher.Scene), Frames = n + WarmUp, ThrowawayData = true, Uncapped = true });
         });
         return cmd;
     }

@@ -70,15 +70,7 @@ public sealed record HostSettings
             script = InputScript.Load(path);
             return true;
         }
-        catch (FormatException e)
-        {
-            error = $"--input {path}: {e.Message}";
-        }
-        catch (IOException e)
-        {
-            error = $"--input {path}: {e.Message}";
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             error = $"--input {path}: {e.Message}";
         }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Gatefall.Desktop.Cli;
+using Gatefall.Desktop.Host;
 using Gatefall.Platform;
 using Gatefall.Platform.Device;
 using Gatefall.Platform.Input;
@@ -32,31 +33,21 @@ public sealed class UiShotCommand : ICliCommand
         cmd.Options.Add(sceneOpt);
         cmd.SetAction(parse =>
         {
-            if (!TryParseSize(parse.GetValue(sizeOpt)!, out int w, out int h))
+            if (!HostSettings.TryParseSize(parse.GetValue(sizeOpt)!, out int w, out int h))
             {
-                Console.Error.WriteLine($"--size must look like 540x960 (each side 64..8192), got \"{parse.GetValue(sizeOpt)}\".");
+                Console.Error.WriteLine($"--size must look like 540x960, got '{parse.GetValue(sizeOpt)}'.");
                 return 2;
             }
             int frames = parse.GetValue(framesOpt);
             if (frames < 1) { Console.Error.WriteLine("--frames must be at least 1."); return 2; }
-            InputScript script;
-            try { script = parse.GetValue(inputOpt) is { } f ? InputScript.Load(f.FullName) : new InputScript(); }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            if (!HostSettings.TryLoadInput(parse.GetValue(inputOpt)?.FullName, out var script, out var error))
             {
-                Console.Error.WriteLine($"Cannot read the input script: {e.Message}");
+                Console.Error.WriteLine(error);
                 return 2;
             }
-            return Run(parse.GetValue(outOpt)!.FullName, w, h, frames, script, parse.GetValue(sceneOpt) == "icons");
+            return Run(parse.GetValue(outOpt)!.FullName, w, h, frames, script ?? new InputScript(), parse.GetValue(sceneOpt) == "icons");
         });
         return cmd;
-    }
-
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
-               && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
     }
 
     private static int Run(string outPath, int w, int h, int frames, InputScript script, bool icons)
