@@ -10,9 +10,14 @@ public static class CommandLineApp
     /// <summary>Set by the window host: runs the game in a window (or headless) with the parsed common options.</summary>
     public static Func<ParseResult, int>? PlayAction { get; set; }
 
+    private const string Description =
+        "Gatefall: turn the maze, feed the gates, fill the bucket.\n" +
+        "With no command the game opens in a window. Controls: drag with the mouse (or hold Left/Right, A/D) to turn the maze, " +
+        "R resets the level, P pauses, Esc goes back, F3 shows the colliders and triggers, F11 toggles fullscreen.";
+
     public static RootCommand Build()
     {
-        var root = new RootCommand("Gatefall: turn the maze, feed the gates, fill the bucket.");
+        var root = new RootCommand(Description);
         CommonOptions.AddTo(root);
         root.SetAction(parse => PlayAction?.Invoke(parse) ?? Fail("The window host is not available in this build."));
         var commands = typeof(CommandLineApp).Assembly.GetTypes()
