@@ -170,19 +170,3 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
         cmd.ExecuteNonQuery();
     }
 }
-
-/// <summary>Batching of the journal writer.</summary>
-public sealed record AnalyticsJournalOptions
-{
-    /// <summary>Events that wake the writer at once.</summary>
-    public int BatchSize { get; init; } = 256;
-    /// <summary>Longest time an event waits in the queue.</summary>
-    public TimeSpan FlushInterval { get; init; } = TimeSpan.FromSeconds(1);
-    /// <summary>How long a commit waits for another process that holds the file (a report being
-    /// read does not; a second game writing does). Flush at pause waits this long at worst (at least one second: the driver reads 0 as for ever).</summary>
-    public int BusyTimeoutSeconds { get; init; } = 1;
-    /// <summary>Events the queue holds at most.</summary>
-    public int Capacity { get; init; } = 65536;
-}
-
-public sealed class AnalyticsJournalException(string message, Exception inner) : Exception(message, inner);

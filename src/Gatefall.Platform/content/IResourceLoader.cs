@@ -40,10 +40,3 @@ public sealed record ResourceFile(string Path, string FileName, IResourceFilePro
     /// <summary>The file on disk, or null for files that only live in memory.</summary>
     public string? FilePath => Provider.GetFilePath(FileName);
 }
-
-/// <summary>Wraps a delegate as a loader.</summary>
-public sealed class DelegateResourceLoader<T>(IReadOnlyList<string> extensions, Func<ResourceFile, T> load) : IResourceLoader<T> where T : class
-{
-    public IReadOnlyList<string> Extensions { get; } = extensions;
-    public T Load(ResourceFile file) => load(file);
-}

@@ -32,22 +32,3 @@ public static class Log
             foreach (var s in Sinks) s.Write(level, message);
     }
 }
-
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
-public sealed class StderrLogSink : ILogSink
-{
-    public void Write(LogLevel level, string message) => Console.Error.WriteLine($"[{level}] {message}");
-}
-
-/// <summary>Keeps messages in memory; tests read them back.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<string> _lines = new();
-    public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToArray(); } }
-    public void Write(LogLevel level, string message) { lock (_lines) _lines.Add(message); }
-    public bool Contains(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
-}

@@ -6,15 +6,3 @@ public interface IClock
 {
     double Seconds { get; }
 }
-
-public sealed class StopwatchClock : IClock
-{
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-    public double Seconds => _watch.Elapsed.TotalSeconds;
-}
-
-public sealed class ManualClock : IClock
-{
-    public double Seconds { get; private set; }
-    public void Advance(double seconds) => Seconds += seconds;
-}

@@ -7,10 +7,10 @@ namespace Gatefall.Tests.Behaviour;
 public sealed class TransformExtensionTests : RuntimeFixture
 {
     /// <summary>Builds a tree from "root(A(A1),B)": a name, then its children in order in brackets.</summary>
-    private static GameObject Tree(string spec)
+    private static GameObject Tree(string outline)
     {
         int i = 0;
-        return Node(spec, ref i);
+        return Node(outline, ref i);
     }
 
     private static GameObject Node(string s, ref int i)

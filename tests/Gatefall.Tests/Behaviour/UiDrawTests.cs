@@ -9,16 +9,6 @@ using PColor = Gatefall.Platform.Color;
 
 namespace Gatefall.Tests.Behaviour;
 
-/// <summary>A fact that needs an X display (CI runs the tests under xvfb-run); skipped without one.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY: window tests run under xvfb-run.";
-    }
-}
-
 /// <summary>
 /// Renders the interface demo in a real window (a child process, so no other test shares its GL
 /// context) after a scripted session, and checks what a player would see.
@@ -40,7 +30,7 @@ public sealed class UiDrawTests
         return new Layout(Of("BtnPlay"), Of("ToggleSound"), Of("ToggleVibration"), Of("LevelList"));
     }
 
-    [DisplayFact]
+    [WindowDisplayFact]
     public void Demo_renders_button_label_toggles_and_clipped_list_after_scripted_clicks()
     {
         var layout = MeasureLayout();
