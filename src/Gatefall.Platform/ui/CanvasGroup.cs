@@ -3,6 +3,7 @@ namespace Gatefall.Platform.UI;
 /// <summary>Fades and disables a whole subtree: alpha multiplies every graphic below; with
 /// <see cref="interactable"/> off its controls show disabled and ignore the pointer; with
 /// <see cref="blocksRaycasts"/> off the raycast looks through it.</summary>
+/// <remarks>Main thread only. Changes show at the next draw and count from the next pointer event; the group may be animated (its alpha is a fade target).</remarks>
 public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     float IAlphaTarget.Alpha { get => alpha; set => alpha = value; }

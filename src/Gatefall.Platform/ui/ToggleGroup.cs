@@ -1,6 +1,8 @@
 namespace Gatefall.Platform.UI;
 
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="allowSwitchOff"/>).</summary>
+/// <remarks>Main thread only. A toggle belongs to the group while it is active and enabled. Turning one on turns
+/// the others off (their handlers run) before its own value-changed handler runs.</remarks>
 public sealed class ToggleGroup : Behaviour
 {
     [ContentField] private bool _allowSwitchOff;
