@@ -5,9 +5,9 @@ using Gatefall.Platform.Content;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall levels check [--seeds K] [--level N ...] [--expert]`: validates every level and plays its
-/// reference route on K seeds, printing one table line per level; exit code 1 when any level fails on
-/// any seed. `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
+/// `gatefall levels check [--seeds K] [--level N ...] [--expert] [--strict [--mid-states M]]`: validates every
+/// level and plays its reference route on K seeds, printing one table line per level; exit code 1 when any
+/// level fails on any seed. --strict plays the ship checklist instead (<see cref="LevelChecklist"/>). `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
 /// </summary>
 public sealed class LevelsCommand : ICliCommand
 {
@@ -20,10 +20,14 @@ public sealed class LevelsCommand : ICliCommand
         var seeds = new Option<int>("--seeds") { Description = "Seeds per level (each shakes the start balls and the route).", DefaultValueFactory = _ => LevelsCheck.DefaultSeeds };
         var only = new Option<int[]>("--level") { Description = "Check only these levels (repeatable).", AllowMultipleArgumentsPerToken = true };
         var expert = new Option<bool>("--expert") { Description = "Play the expert routes instead of the reference routes." };
+        var strict = new Option<bool>("--strict") { Description = "Play the ship checklist: reference spread against the need, expert three stars, naive play, the sweeper, the ball bound, rest before input." };
+        var midStates = new Option<int>("--mid-states") { Description = "With --strict: mid-run states the sweeper starts from.", DefaultValueFactory = _ => LevelChecklist.DefaultMidStates };
         var check = new Command("check", "Validate every level and play its reference route on several seeds.");
         check.Options.Add(seeds);
         check.Options.Add(only);
         check.Options.Add(expert);
+        check.Options.Add(strict);
+        check.Options.Add(midStates);
         check.SetAction(parse =>
         {
             int k = parse.GetValue(seeds);
@@ -33,6 +37,19 @@ public sealed class LevelsCommand : ICliCommand
                 return 2;
             }
             var filter = parse.GetValue(only) is { Length: > 0 } l ? l : null;
+            if (parse.GetValue(strict))
+            {
+                int m = parse.GetValue(midStates);
+                if (m < 0)
+                {
+                    Console.Error.WriteLine("--mid-states must not be negative.");
+                    return 2;
+                }
+                var list = LevelChecklist.Run(k, m, Console.Out, filter);
+                int bad = list.Count(r => !r.Ok);
+                Console.WriteLine(bad == 0 ? $"all {list.Count} levels pass the checklist on {k} seeds" : $"{bad} of {list.Count} levels fail the checklist");
+                return bad == 0 ? 0 : 1;
+            }
             var rows = LevelsCheck.Run(k, Console.Out, filter, parse.GetValue(expert));
             int failed = rows.Count(r => !r.Ok);
             Console.WriteLine(failed == 0 ? $"all {rows.Count} levels pass on {k} seeds" : $"{failed} of {rows.Count} levels fail");

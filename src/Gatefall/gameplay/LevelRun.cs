@@ -77,7 +77,11 @@ public static class LevelRun
                 jittered = level;
                 Jitter(level, jitter, options.JitterBalls);
             }
-            if (level is { IsLive: true }) peak = Math.Max(peak, level.GetBallNums());
+            if (level is { IsLive: true })
+            {
+                peak = Math.Max(peak, level.GetBallNums());
+                options.Observe?.Invoke(level);
+            }
             if (controller.GameState == GameState.Result) break;
         }
         // The verdict's own sequences still run after the state turns to Result: the success screen, the level

@@ -34,6 +34,10 @@ public sealed record LevelRunOptions
 
     public ResourceStore? Resources { get; init; }
 
+    /// <summary>Called after every frame in which the level is live, to watch what the run does (chains, counts).
+    /// It may read the scene; changing it changes the run.</summary>
+    public Action<Level>? Observe { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

@@ -62,13 +62,27 @@ public static class ReferenceRoute
             error = $"Level {level} ({source.Name}) has no {(expert ? "expert" : "reference")} route.";
             return null;
         }
+        return Place(level, source.Name, seed == 0 ? steps : RouteJitter.Apply(steps, seed), out error, width, height);
+    }
+
+    /// <summary>Any route on <paramref name="level"/>, played exactly as given (the checklist's naive and sweeper
+    /// routes). Null with <paramref name="error"/> when the level does not load.</summary>
+    public static InputScript? Build(int level, IReadOnlyList<RouteStep> steps, out string error, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var source = SourceFor(level, out error);
+        return source is null ? null : Place(level, source.Name, steps, out error, width, height);
+    }
+
+    private static InputScript? Place(int level, string name, IReadOnlyList<RouteStep> steps, out string error, int width, int height)
+    {
+        error = "";
         if (!Measure(level, width, height, out var centre, out int liveFrame))
         {
-            error = $"Level {level} ({source.Name}) did not load, so its route cannot be placed.";
+            error = $"Level {level} ({name}) did not load, so its route cannot be placed.";
             return null;
         }
-        var route = seed == 0 ? steps : RouteJitter.Apply(steps, seed);
-        return ToScript(RouteCompiler.Compile(route, width, height, centre), liveFrame);
+        return ToScript(RouteCompiler.Compile(steps, width, height, centre), liveFrame);
     }
 
     /// <summary>Pointer events timed from the level's start become frames counted from the run's start.</summary>
