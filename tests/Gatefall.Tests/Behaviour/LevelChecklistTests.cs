@@ -115,7 +115,7 @@ public sealed class LevelChecklistTests
     {
         var steps = ChecklistRoutes.SweepFrom(TwoTilts, 1.5);
         var sweep = steps.Skip(1).Select(s => s.Angle).ToArray();
-        Assert.Equal([30, -30, 360, 0, 30, -30, 30, -30, 30, -30, 0], sweep);
+        Assert.Equal([30, -30, 360, 0, 30, -30, 30, -30, 0], sweep);
         Assert.Equal([390, 330, 720, 360], ChecklistRoutes.Sweeper(350).Take(4).Select(s => s.Angle));
         // Rocking and both full turns fit the sweeper's minute with time left to drain.
         Assert.InRange(ChecklistRoutes.Duration(ChecklistRoutes.Sweeper()), 30, ChecklistRoutes.SweeperSeconds - 3);

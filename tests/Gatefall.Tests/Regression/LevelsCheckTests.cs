@@ -35,10 +35,35 @@ public sealed class LevelsCheckTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void Untouched_level_stays_at_rest_for_five_seconds(int level)
     {
-        // At 0° every start ball rests where it was placed and nothing triggers without input.
+        // At 0° every start ball rests where it was placed and nothing triggers without input: no ball is
+        // counted or copied, and no chain counts a ball or breaks.
         var src = ReferenceRoute.SourceFor(level, out var error) ?? throw new Xunit.Sdk.XunitException(error);
-        var run = Gatefall.Gameplay.LevelRun.Run(new Gatefall.Gameplay.LevelRunOptions { Level = level, Seed = 1, MaxSeconds = 5 });
-        Assert.Equal((Gatefall.Gameplay.LevelRunResult.Unfinished, 0, src.Start), (run.Verdict, run.Bucket, run.PeakBalls));
+        int chains = 0, loaded = 0;
+        var run = Gatefall.Gameplay.LevelRun.Run(new Gatefall.Gameplay.LevelRunOptions
+        {
+            Level = level, Seed = 1, MaxSeconds = 5,
+            Observe = lv =>
+            {
+                var all = lv.GetComponentsInChildren<Gatefall.Gameplay.ChainMan>();
+                chains = Math.Max(chains, all.Length);
+                loaded = Math.Max(loaded, all.Count(c => c.CurrCount > 0 || c.Chain is not { IsLive: true }));
+            },
+        });
+        Assert.Equal((Gatefall.Gameplay.LevelRunResult.Unfinished, 0, src.Start, 0), (run.Verdict, run.Bucket, run.PeakBalls, loaded));
+        // The watch saw the level's chains (a level with chains in its grid has them in the scene).
+        Assert.Equal(LevelGrid.Parse(src).Chains.Count, chains);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_sweeper_empties_the_maze_from_the_start(int level)
+    {
+        // Rocking and a slow full turn each way leave no ball trapped: the level reaches its verdict within
+        // the sweeper's minute, and no run carries more balls than the level's bound.
+        var src = ReferenceRoute.SourceFor(level, out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var run = LevelChecklist.Sweep(level, 1, ChecklistRoutes.Sweeper(), 0);
+        Assert.True(run.Verdict != Gatefall.Gameplay.LevelRunResult.Unfinished, $"{src.Name}: {run.ToJson()}");
+        Assert.InRange(run.PeakBalls, 1, LevelValidator.Bound(src));
     }
 
     [Theory]

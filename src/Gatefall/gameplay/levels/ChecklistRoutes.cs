@@ -38,8 +38,9 @@ public static class ChecklistRoutes
         Rock(steps, upright, 1, RockHold);
         steps.Add(new RouteStep(upright + 360f, SlowSpeed, 0f));
         steps.Add(new RouteStep(upright, SlowSpeed, 0f));
-        // The turns leave balls anywhere along the path, so the rocking after them is longer.
-        Rock(steps, upright, 3, RockHold + 0.5f);
+        // The turns leave balls anywhere along the path, so the rocking after them holds long enough for a
+        // ball to cross the longest corridor before the other tilt pulls it back.
+        Rock(steps, upright, 2, RockHold * 2f);
         steps.Add(new RouteStep(upright, RockSpeed, 1f));
         return [.. steps];
     }

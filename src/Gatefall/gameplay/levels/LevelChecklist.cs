@@ -87,6 +87,16 @@ public static class LevelChecklist
             reference, expert, naive, sweeps, idle, idleChains, faults);
     }
 
+    /// <summary>The sweeper (or any route ending in it) on <paramref name="level"/>, given its minute from
+    /// <paramref name="sweepAfter"/> seconds into the route.</summary>
+    public static LevelRunResult Sweep(int level, int seed, IReadOnlyList<RouteStep> steps, double sweepAfter)
+    {
+        var faults = new List<string>();
+        var r = PlaySteps(level, seed, steps, faults, sweepAfter);
+        if (faults.Count > 0) throw new InvalidOperationException(string.Join("; ", faults));
+        return r;
+    }
+
     // A sweeper run gets its 60 s from where it takes over (after `sweepAfter` seconds of the reference route);
     // other runs play to the usual limit.
     private static LevelRunResult PlaySteps(int level, int seed, IReadOnlyList<RouteStep> steps, List<string> faults, double? sweepAfter)
