@@ -21,6 +21,8 @@ public static class LevelChecklist
     public const double TeachingMedian = 1.6, MedianLow = 1.10, MedianHigh = 1.25, ExpertShare = 0.8;
     public const int NaiveSeeds = 5, DefaultMidStates = 5;
     public const float IdleSeconds = 5f;
+    /// <summary>How far the checklist's runs move each start ball (world units): the guide's ±0.05, wider than the plain check's.</summary>
+    public const float SpawnJitter = 0.05f;
 
     /// <summary>Plays the checklist on levels <paramref name="only"/> (all when null), one table line per level.</summary>
     public static List<LevelChecklistRow> Run(int seeds, int midStates = DefaultMidStates, TextWriter? output = null, IReadOnlyCollection<int>? only = null)
@@ -115,7 +117,7 @@ public static class LevelChecklist
             if (!faults.Contains(error)) faults.Add(error);
             return new LevelRunResult(level, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, 0);
         }
-        return LevelRun.Run(new LevelRunOptions { Level = level, Route = script, Seed = seed, MaxSeconds = maxSeconds });
+        return LevelRun.Run(new LevelRunOptions { Level = level, Route = script, Seed = seed, MaxSeconds = maxSeconds, JitterBalls = SpawnJitter });
     }
 
     /// <summary>What is wrong with a level's checklist runs; empty when it ships.</summary>
