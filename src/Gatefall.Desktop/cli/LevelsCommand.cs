@@ -7,7 +7,8 @@ namespace Gatefall.Desktop.Cli;
 /// <summary>
 /// `gatefall levels check [--seeds K] [--level N ...] [--expert] [--strict [--mid-states M]]`: validates every
 /// level and plays its reference route on K seeds, printing one table line per level; exit code 1 when any
-/// level fails on any seed. --strict plays the ship checklist instead (<see cref="LevelChecklist"/>). `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
+/// level fails on any seed; --strict plays the ship checklist instead (<see cref="LevelChecklist"/>).
+/// `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
 /// </summary>
 public sealed class LevelsCommand : ICliCommand
 {
