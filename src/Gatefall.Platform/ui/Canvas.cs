@@ -7,7 +7,10 @@ namespace Gatefall.Platform.UI;
 /// The root of a screen-space user interface. Content is authored in reference units of a
 /// 1080x1920 portrait screen; the canvas scales them to the real screen by matching width and height
 /// half and half on a log scale (a canvas twice as wide and as tall scales by 2; a wider-than-portrait
-/// window scales by the geometric mean of the two ratios, so neither side dominates).
+/// window scales by the geometric mean of the two ratios, so neither side dominates). With <see cref="fitInside"/>
+/// the canvas instead scales by the smaller ratio, so the whole reference screen stays in view and the
+/// extra room goes to the longer side: a portrait layout neither spills out of a tall window nor grows
+/// past a wide one.
 /// Canvases draw above the 3D scene in ascending <see cref="sortingOrder"/>, ties in hierarchy order.
 /// </summary>
 /// <remarks>Main thread only. A canvas below another canvas is laid out as an ordinary rectangle of its parent.</remarks>
@@ -18,6 +21,7 @@ public sealed class Canvas : Behaviour
     [ContentField] private int _sortingOrder;
     [ContentField] private Vector2 _referenceResolution = DefaultReferenceResolution;
     [ContentField] private float _matchWidthOrHeight = 0.5f;
+    [ContentField] private bool _fitInside;
 
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
@@ -34,6 +38,10 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales by width alone, 1 by height alone, 0.5 (default) by both equally.</summary>
     public float matchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Scale by the smaller of the width and height ratios (the reference screen fits inside the
+    /// window); <see cref="matchWidthOrHeight"/> is then ignored.</summary>
+    public bool fitInside { get => _fitInside; set => _fitInside = value; }
+
     /// <summary>Size of the drawing surface in pixels; defaults to <see cref="Screen"/>. Off-screen
     /// renders and tests set their own size here instead of changing the global screen.</summary>
     public Vector2? pixelSizeOverride { get; set; }
@@ -46,6 +54,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var px = pixelSize;
+            if (_fitInside) return MathF.Min(px.X / _referenceResolution.X, px.Y / _referenceResolution.Y);
             float lw = MathF.Log2(px.X / _referenceResolution.X), lh = MathF.Log2(px.Y / _referenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * _matchWidthOrHeight);
         }

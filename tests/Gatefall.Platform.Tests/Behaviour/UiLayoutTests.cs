@@ -84,6 +84,23 @@ public sealed class UiLayoutTests
         Assert.Equal(new Vector2(width, height) / scale, f.Canvas.size, Tolerance2);
     }
 
+    // A tall window keeps the reference width, a wide one the reference height; the match setting is ignored.
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(540, 1200, 0.5f)]
+    [InlineData(720, 960, 0.5f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(2160, 3840, 2f)]
+    public void Canvas_fitting_inside_keeps_the_whole_reference_screen_in_view(int width, int height, float scale)
+    {
+        using var f = new UiFixture(width, height);
+        f.Canvas.matchWidthOrHeight = 1f;
+        f.Canvas.fitInside = true;
+        Assert.Equal(scale, f.Canvas.scaleFactor, 4);
+        var size = f.Canvas.size;
+        Assert.True(size.X >= 1080 - 1e-3f && size.Y >= 1920 - 1e-3f, $"canvas {size} is smaller than the reference screen");
+    }
+
     private static readonly IEqualityComparer<Vector3> Tolerance = new VecEq<Vector3>((a, b) => Vector3.Distance(a, b) < 1e-3f);
     private static readonly IEqualityComparer<Vector2> Tolerance2 = new VecEq<Vector2>((a, b) => Vector2.Distance(a, b) < 1e-3f);
 
