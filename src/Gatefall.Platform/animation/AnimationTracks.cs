@@ -3,20 +3,10 @@ using System.Text.Json.Serialization;
 namespace Gatefall.Platform.Animation;
 
 /// <summary>Local scale (a punch is 1 → 1.2 → 1).</summary>
-public sealed record ScaleTrack : AnimationTrack
-{
-    public List<Vector3Key> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
-}
+public sealed record ScaleTrack : KeyedTrack<Vector3Key>;
 
 /// <summary>Opacity, through the object's <see cref="IAlphaTarget"/> (or the alpha of its <see cref="IColorTarget"/>).</summary>
-public sealed record FadeTrack : AnimationTrack
-{
-    public List<FloatKey> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
-}
+public sealed record FadeTrack : KeyedTrack<FloatKey>;
 
 [JsonConverter(typeof(JsonStringEnumConverter<SlideSpace>))]
 public enum SlideSpace
@@ -28,34 +18,16 @@ public enum SlideSpace
 }
 
 /// <summary>Position: local, or anchored for UI rectangles.</summary>
-public sealed record SlideTrack : AnimationTrack
+public sealed record SlideTrack : KeyedTrack<Vector3Key>
 {
     public SlideSpace Space { get; init; } = SlideSpace.Local;
-    public List<Vector3Key> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
 }
 
 /// <summary>Local Euler angles in degrees, interpolated per axis.</summary>
-public sealed record RotateTrack : AnimationTrack
-{
-    public List<Vector3Key> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
-}
+public sealed record RotateTrack : KeyedTrack<Vector3Key>;
 
 /// <summary>Tint, through the object's <see cref="IColorTarget"/>.</summary>
-public sealed record ColorTrack : AnimationTrack
-{
-    public List<ColorKey> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
-}
+public sealed record ColorTrack : KeyedTrack<ColorKey>;
 
 /// <summary>Activates and deactivates the object at <see cref="Path"/> (usually a child).</summary>
-public sealed record ActiveTrack : AnimationTrack
-{
-    public List<BoolKey> Keys { get; init; } = new();
-    internal override float LastKeyTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
-    internal override string? CheckKeys() => CheckOrder(Keys.ConvertAll(k => k.Time));
-}
+public sealed record ActiveTrack : KeyedTrack<BoolKey>;

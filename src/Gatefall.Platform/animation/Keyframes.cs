@@ -4,22 +4,28 @@ using Gatefall.Platform.Tweening;
 
 namespace Gatefall.Platform.Animation;
 
+/// <summary>What every key has: its time in seconds into the clip.</summary>
+public interface IKeyframe
+{
+    float Time { get; }
+}
+
 /// <summary>A value at <see cref="Time"/> seconds into the clip; <see cref="Ease"/> shapes the segment that starts here.</summary>
-public sealed record FloatKey
+public sealed record FloatKey : IKeyframe
 {
     public float Time { get; init; }
     public float Value { get; init; }
     public Ease Ease { get; init; } = Ease.Linear;
 }
 
-public sealed record Vector3Key
+public sealed record Vector3Key : IKeyframe
 {
     public float Time { get; init; }
     [JsonConverter(typeof(Vector3JsonConverter))] public Vector3 Value { get; init; }
     public Ease Ease { get; init; } = Ease.Linear;
 }
 
-public sealed record ColorKey
+public sealed record ColorKey : IKeyframe
 {
     public float Time { get; init; }
     [JsonConverter(typeof(ColorJsonConverter))] public Color Value { get; init; } = Color.White;
@@ -27,7 +33,7 @@ public sealed record ColorKey
 }
 
 /// <summary>A switch that holds from <see cref="Time"/> until the next key (no blending).</summary>
-public sealed record BoolKey
+public sealed record BoolKey : IKeyframe
 {
     public float Time { get; init; }
     public bool Value { get; init; }
