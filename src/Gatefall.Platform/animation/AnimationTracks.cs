@@ -1,9 +1,16 @@
+using System.Numerics;
 using System.Text.Json.Serialization;
+using Gatefall.Platform.Tweening;
 
 namespace Gatefall.Platform.Animation;
 
 /// <summary>Local scale (a punch is 1 → 1.2 → 1).</summary>
-public sealed record ScaleTrack : KeyedTrack<Vector3Key>;
+public sealed record ScaleTrack : KeyedTrack<Vector3Key>
+{
+    /// <summary>A uniform scale through the given (time, scale) keys, every segment shaped by <paramref name="ease"/>.</summary>
+    public static ScaleTrack Uniform(string path, Ease ease, params (float Time, float Value)[] keys) =>
+        new() { Path = path, Keys = [.. keys.Select(k => new Vector3Key { Time = k.Time, Value = new Vector3(k.Value), Ease = ease })] };
+}
 
 /// <summary>Opacity, through the object's <see cref="IAlphaTarget"/> (or the alpha of its <see cref="IColorTarget"/>).</summary>
 public sealed record FadeTrack : KeyedTrack<FloatKey>;

@@ -60,6 +60,5 @@ public static class ChainManAnimations
     private static RotateTrack Rotate(string path, params (float Time, float Z)[] keys) =>
         new() { Path = path, Keys = [.. keys.Select(k => new Vector3Key { Time = k.Time, Value = new Vector3(0f, 0f, k.Z), Ease = Ease.InOutSine })] };
 
-    private static ScaleTrack Scale(string path, params (float Time, float Value)[] keys) =>
-        new() { Path = path, Keys = [.. keys.Select(k => new Vector3Key { Time = k.Time, Value = new Vector3(k.Value), Ease = Ease.InOutSine })] };
+    private static ScaleTrack Scale(string path, params (float Time, float Value)[] keys) => ScaleTrack.Uniform(path, Ease.InOutSine, keys);
 }

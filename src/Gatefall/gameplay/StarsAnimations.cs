@@ -70,6 +70,5 @@ public static class StarsAnimations
 
     private static ActiveTrack Active(string path, bool value) => new() { Path = path, Keys = [new BoolKey { Time = 0f, Value = value }] };
 
-    private static ScaleTrack Scale(string path, params (float Time, float Value)[] keys) =>
-        new() { Path = path, Keys = [.. keys.Select(k => new Vector3Key { Time = k.Time, Value = new Vector3(k.Value), Ease = Ease.OutQuad })] };
+    private static ScaleTrack Scale(string path, params (float Time, float Value)[] keys) => ScaleTrack.Uniform(path, Ease.OutQuad, keys);
 }
