@@ -1,6 +1,7 @@
 namespace Gatefall.Screens;
 
-/// <summary>Placeholder of a revive offer the game does not make.</summary>
+/// <summary>The revive offer's screen. It is inert by design: it has no fields and no behaviour of its own, and
+/// nothing in the game opens it; a template may still carry it.</summary>
 public sealed class ReviveScreen : UIScreen
 {
 }
