@@ -13,6 +13,8 @@ namespace Gatefall.Platform.Analytics;
 /// <see cref="Write"/> may be called from any thread and never blocks on the disk. When the queue is full
 /// (the disk has stalled for a long time) new events are dropped and counted in <see cref="Dropped"/>.
 /// A failed commit keeps its events for the next attempt and is reported once until a commit succeeds again.
+/// Opened with a <see cref="MainThreadQueue"/>, the writer's reports reach the log on the main thread, in frame
+/// order with the rest of the game, instead of from the writer's thread.
 /// </remarks>
 public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
 {
@@ -20,6 +22,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
 
     private readonly AnalyticsJournalOptions _options;
     private readonly SqliteConnection _connection;
+    private readonly MainThreadQueue? _mainThread;
     private readonly object _writeGate = new();
     private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
     private readonly List<AnalyticsEvent> _batch = new();
@@ -43,18 +46,20 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
     /// <summary>Events waiting to be committed.</summary>
     public long Pending => Interlocked.Read(ref _pending);
 
-    private AnalyticsJournal(string path, SqliteConnection connection, AnalyticsJournalOptions options)
+    private AnalyticsJournal(string path, SqliteConnection connection, AnalyticsJournalOptions options, MainThreadQueue? mainThread)
     {
         Path = path;
+        _mainThread = mainThread;
         _connection = connection;
         _options = options;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "analytics journal" };
         _writer.Start();
     }
 
-    /// <summary>Opens (creating when needed) the journal in <paramref name="folder"/>.</summary>
+    /// <summary>Opens (creating when needed) the journal in <paramref name="folder"/>; its writer reports through
+    /// <paramref name="mainThread"/> when one is given.</summary>
     /// <exception cref="AnalyticsJournalException">The folder or the file cannot be used.</exception>
-    public static AnalyticsJournal Open(string folder, AnalyticsJournalOptions? options = null)
+    public static AnalyticsJournal Open(string folder, AnalyticsJournalOptions? options = null, MainThreadQueue? mainThread = null)
     {
         options ??= new AnalyticsJournalOptions();
         string path = System.IO.Path.Combine(folder, FileName);
@@ -67,7 +72,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, Schema);
-            return new AnalyticsJournal(path, connection, options);
+            return new AnalyticsJournal(path, connection, options, mainThread);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -77,9 +82,9 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
     }
 
     /// <summary>Opens the journal, or reports once why it cannot and returns null (the game plays on without it).</summary>
-    public static AnalyticsJournal? TryOpen(string folder, AnalyticsJournalOptions? options = null)
+    public static AnalyticsJournal? TryOpen(string folder, AnalyticsJournalOptions? options = null, MainThreadQueue? mainThread = null)
     {
-        try { return Open(folder, options); }
+        try { return Open(folder, options, mainThread); }
         catch (AnalyticsJournalException e)
         {
             Log.Warning(e.Message + " Analytics events of this run are not recorded.");
@@ -141,9 +146,15 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
             if (!_failureReported)
             {
                 _failureReported = true;
-                Log.Warning($"The analytics journal could not be written ({e.Message}); {_batch.Count} events are kept for the next attempt.");
+                Report($"The analytics journal could not be written ({e.Message}); {_batch.Count} events are kept for the next attempt.");
             }
         }
+    }
+
+    // The writer thread must not touch the game; a closed queue (the runtime is gone at quit) falls back to logging here.
+    private void Report(string warning)
+    {
+        if (_mainThread?.Post(() => Log.Warning(warning)) != true) Log.Warning(warning);
     }
 
     public void Dispose()

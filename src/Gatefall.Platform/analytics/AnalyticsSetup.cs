@@ -25,12 +25,13 @@ public static class AnalyticsSetup
     /// Sets <see cref="RemoteConfigSource.Current"/> (loaded from <paramref name="remoteConfigFile"/>, or not
     /// ready when it is null) and <see cref="AnalyticsSdk.Shared"/> (writing the journal in
     /// <paramref name="dataFolder"/>; a journal that cannot be opened is reported once and events are dropped).
+    /// The journal's writer reports on the main thread of the current runtime, when there is one.
     /// </summary>
     public static AnalyticsSdk Install(string dataFolder, string? remoteConfigFile, AnalyticsJournalOptions? options = null)
     {
         Shutdown();
         RemoteConfigSource.Current = remoteConfigFile is null ? new RemoteConfigSource() : RemoteConfigSource.FromFile(remoteConfigFile);
-        Journal = AnalyticsJournal.TryOpen(dataFolder, options);
+        Journal = AnalyticsJournal.TryOpen(dataFolder, options, Runtime.Current?.MainThread);
         AnalyticsSdk.Shared = new AnalyticsSdk(Journal is null ? NullAnalyticsSink.Instance : Journal, RemoteConfigSource.Current);
         return AnalyticsSdk.Shared;
     }

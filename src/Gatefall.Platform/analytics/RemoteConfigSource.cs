@@ -7,7 +7,9 @@ namespace Gatefall.Platform.Analytics;
 /// configuration has arrived at all. <see cref="Current"/> is the one the game reads; the host sets it
 /// at start-up (from the <c>--remote-config</c> file today, from the network service later).
 /// </summary>
-/// <remarks>Main thread only: <see cref="Updated"/> is raised on the thread that delivered the values.</remarks>
+/// <remarks>Main thread only: <see cref="Updated"/> is raised on the thread that delivered the values. A fetch that
+/// answers on another thread (the network service) hands its values over with <see cref="DeliverWhenDone"/>, which
+/// delivers them on the main thread.</remarks>
 public sealed class RemoteConfigSource
 {
     private IReadOnlyDictionary<string, string> _values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -34,6 +36,18 @@ public sealed class RemoteConfigSource
         _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
         IsReady = true;
         Updated?.Invoke();
+    }
+
+    /// <summary>
+    /// Delivers the values <paramref name="fetch"/> answers with, on the main thread through <paramref name="mainThread"/>.
+    /// A fetch that fails or is cancelled is reported as a warning and leaves the source as it was (not ready before
+    /// any delivery, so every tuning value keeps its default).
+    /// </summary>
+    public void DeliverWhenDone(Task<IReadOnlyDictionary<string, string>> fetch, MainThreadQueue mainThread)
+    {
+        ArgumentNullException.ThrowIfNull(mainThread);
+        mainThread.Deliver(fetch, Deliver,
+            e => Log.Warning($"Remote configuration could not be fetched: {e.Message}. The tuning values stay as they are."));
     }
 
     /// <summary>

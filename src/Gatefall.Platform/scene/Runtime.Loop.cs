@@ -29,6 +29,7 @@ public sealed partial class Runtime
         t.ScaledTime += scaled;
 
         foreach (var system in _systemSnapshot) system.BeginFrame();
+        MainThread.Drain();
         FlushStarts();
 
         _accumulator += scaled;

@@ -8,6 +8,7 @@ namespace Gatefall.Platform;
 /// One frame (<see cref="Frame(float)"/>), in this order:
 /// <list type="number">
 /// <item>clocks advance (the real delta is capped at <see cref="GameTime.MaximumDeltaTime"/>, then scaled); systems' BeginFrame (input snapshot);</item>
+/// <item>work posted to <see cref="MainThread"/> before this point, in posting order (work posted from here on waits for the next frame);</item>
 /// <item>pending Start hooks;</item>
 /// <item>physics steps while the accumulator holds a fixed delta: each runs pending Starts, FixedUpdate hooks, then the systems' FixedStep
 /// (the physics step and its trigger hooks);</item>
@@ -18,7 +19,8 @@ namespace Gatefall.Platform;
 /// <item>sequences waiting for the end of the frame;</item>
 /// <item>deferred destructions (destroy hooks run now) and a pending scene load, repeated until none is left; systems' EndFrame.</item>
 /// </list>
-/// Main thread only. The runtime that was created or made current last on a thread is <see cref="Current"/>.
+/// Main thread only, except <see cref="MainThread"/>, through which any thread hands work to the main thread.
+/// The runtime that was created or made current last on a thread is <see cref="Current"/>.
 /// </remarks>
 public sealed partial class Runtime : IDisposable
 {
@@ -36,6 +38,7 @@ public sealed partial class Runtime : IDisposable
         _lastClock = Clock.Seconds;
         Coroutines = new CoroutineScheduler(Time);
         Invokes = new InvokeScheduler(Time);
+        MainThread = new MainThreadQueue(this);
         MakeCurrent();
     }
 
@@ -51,6 +54,10 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>When set, an exception thrown by a hook is rethrown after being logged (tests use it).</summary>
     public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>The queue through which any thread hands work to the main thread; drained once per frame
+    /// (see the class remarks for where). Read it on the main thread and pass it to the worker.</summary>
+    public MainThreadQueue MainThread { get; }
 
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -138,6 +145,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        MainThread.Close();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         _systems.Clear();

@@ -83,10 +83,14 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
         Assert.Empty(AnalyticsJournal.ReadAll(_folder));
     }
 
-    [Fact]
-    public void A_failed_commit_keeps_its_events_for_the_next_attempt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_commit_keeps_its_events_for_the_next_attempt(bool reportOnMainThread)
     {
-        using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromHours(1), BusyTimeoutSeconds = 1 });
+        using var runtime = new Runtime(new ManualClock());
+        using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromHours(1), BusyTimeoutSeconds = 1 },
+            reportOnMainThread ? runtime.MainThread : null);
         journal.Write(Ev("kept"));
         using (var blocker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={journal.Path};Pooling=False;Default Timeout=1"))
         {
@@ -96,6 +100,12 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
             cmd.ExecuteNonQuery();
             journal.Flush();
             Assert.Equal(1, journal.Pending);
+            if (reportOnMainThread)
+            {
+                // The report waits for the frame's main-thread point instead of arriving from the writer.
+                Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be written", StringComparison.Ordinal));
+                runtime.Frame(0.02f);
+            }
             Assert.Single(_log.Lines, l => l.Contains("could not be written", StringComparison.Ordinal));
         }
         journal.Flush();
