@@ -32,7 +32,7 @@ public sealed partial class Ball
             case BucketTag:
                 if (!isfirst) break;
                 isfirst = false;
-                Screens.UIManager.Instance?.GameScreen?.SetNeedScoreBall(level.buckballnum);
+                GamePlay.Hud?.SetNeedScoreBall(level.buckballnum);
                 level.stars?.Star(level.buckballnum);
                 break;
             case DestroyTag:

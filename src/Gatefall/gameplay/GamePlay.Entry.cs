@@ -1,5 +1,3 @@
-using Gatefall.Screens;
-
 namespace Gatefall.Gameplay;
 
 public sealed partial class GamePlay
@@ -35,7 +33,7 @@ public sealed partial class GamePlay
     public void Revive() => EnterGameState();
 
     /// <summary>The first accepted touch of a level closes the HUD guide.</summary>
-    public void PlayerStart() => UIManager.Instance?.GameScreen?.CloseGuide();
+    public void PlayerStart() => Hud?.CloseGuide();
 
     public void GetRewardSkin() { }
 

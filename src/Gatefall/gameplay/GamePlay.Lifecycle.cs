@@ -4,7 +4,6 @@ using Gatefall.Framework;
 using Gatefall.Platform;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Tweening;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -60,14 +59,14 @@ public sealed partial class GamePlay
 
     private void Reload()
     {
-        var ui = UIManager.Instance;
-        var mask = ui?.loadingMaskImage;
+        var ui = Ui;
+        var mask = ui?.LoadingMask;
         if (mask is not null)
         {
             mask.GameObject.SetActive(true);
             mask.color = new Color(0f, 0f, 0f, 1f);
         }
-        if (!isRestart) ui?.GameScreen?.OpenGuide();
+        if (!isRestart) ui?.Hud?.OpenGuide();
         LoadLevel();
         if (mask is null)
         {
@@ -130,9 +129,9 @@ public sealed partial class GamePlay
     public void EnterGameState()
     {
         GameState = GameState.Gaming;
-        var ui = UIManager.Instance;
-        ui?.ShowGameUI();
-        ui?.ResetGameScreen(CurrentLevel, m_score);
+        var ui = Ui;
+        ui?.ShowPlay();
+        ui?.ResetHud(CurrentLevel, m_score);
         Time.TimeScale = 1f;
         var user = Game.User;
         user.CurrentPlayCount += 1;
@@ -148,9 +147,9 @@ public sealed partial class GamePlay
 
     public void EnterHallState()
     {
-        var ui = UIManager.Instance;
-        ui?.ShowHallUI();
-        ui?.ResetGameScreen(CurrentLevel, m_score);
+        var ui = Ui;
+        ui?.ShowHall();
+        ui?.ResetHud(CurrentLevel, m_score);
         GameState = GameState.Hall;
         Time.TimeScale = 1f;
     }

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Gatefall.Analytics;
+using Gatefall.Feedback;
 using Gatefall.Framework;
 using Gatefall.Platform;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -14,7 +14,7 @@ public sealed partial class GamePlay
     public void GameSuccess()
     {
         if (GameState == GameState.Result) return;
-        UIManager.Instance?.GameScreen?.CloseFast();
+        Hud?.CloseFast();
         if (Level is { IsLive: true, stars: { } stars } && stars.IsLive) stars.GameObject.SetActive(false);
         GameState = GameState.Result;
         Vibrator.VibratorMedium();
@@ -26,7 +26,7 @@ public sealed partial class GamePlay
     private IEnumerator SuccessCo()
     {
         yield return new WaitForSeconds(0.2f);
-        UIManager.Instance?.ShowSuccScreen();
+        Ui?.ShowSuccess();
         var user = Game.User;
         // Replaying an earlier level from the level list must not skip a level ahead: only a pass of
         // the level reached moves the player on.
@@ -59,7 +59,7 @@ public sealed partial class GamePlay
     {
         yield return null;
         yield return new WaitForSeconds(0.9f);
-        UIManager.Instance?.ShowFailUI();
+        Ui?.ShowFailure();
         isRestart = true;
     }
 
@@ -78,7 +78,7 @@ public sealed partial class GamePlay
             user.BestScore.Value = m_score.ToString(CultureInfo.InvariantCulture);
             IsNewRecord = true;
         }
-        UIManager.Instance?.ShowResultUI();
+        Ui?.ShowResult();
     }
 
     /// <summary>Plays <c>clips[idx]</c> unless the source is already playing (then only the clip is

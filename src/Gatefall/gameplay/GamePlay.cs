@@ -79,7 +79,7 @@ public sealed partial class GamePlay : SingletonBehaviour<GamePlay>
         set
         {
             m_score = value;
-            Screens.UIManager.Instance?.SetScore(value);
+            Ui?.SetScore(value);
         }
     }
 

@@ -1,7 +1,6 @@
 using Gatefall.Analytics;
 using Gatefall.Platform;
 using Gatefall.Platform.Animation;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -35,9 +34,9 @@ public sealed partial class GameScreen
 
     public void OnClickBack() => GamePlay.Instance?.EnterHallState();
 
-    public void OnClickSetting() => UIManager.Instance?.ShowSettingScreen();
+    public void OnClickSetting() => GamePlay.Ui?.ShowSettings();
 
-    public void OpenSetting() => UIManager.Instance?.ShowSettingScreen();
+    public void OpenSetting() => GamePlay.Ui?.ShowSettings();
 
     public void OnClickSkin() => GAWrapper.Instance?.DE_Shop();
 

@@ -9,9 +9,9 @@ namespace Gatefall.Gameplay;
 /// requirement, the guide until the first touch, and the reset, back, settings, skin and fast-forward controls.
 /// </summary>
 /// <remarks>
-/// Main thread only. The screen manager owns it and toggles its object; the gameplay parts write to it
-/// directly. Every enabling shows the guide again, so a reset from the reset button (which keeps the HUD
-/// enabled) reloads the level without it.
+/// Main thread only. The screen manager owns it and toggles its object; the gameplay parts find it through
+/// <see cref="GamePlay.Hud"/> and write to it directly. Every enabling shows the guide again, so a reset from
+/// the reset button (which keeps the HUD enabled) reloads the level without it.
 /// </remarks>
 public sealed partial class GameScreen : Behaviour
 {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Gatefall.Platform;
 using Gatefall.Platform.Physics;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -49,7 +48,7 @@ public sealed partial class Level : Behaviour
         var trigger = Transform.Find(BucketName)?.Find(DestroyTriggerName)?.GameObject.GetComponent<BoxCollider>();
         if (trigger is not null) trigger.size = new Vector3(0.1f, 0.008f, 0.1f);
         else Log.Warning($"Level {Name}: no '{BucketName}/{DestroyTriggerName}' box collider.");
-        var hud = UIManager.Instance?.GameScreen;
+        var hud = GamePlay.Hud;
         hud?.SetScoreBall(GetBallNums());
         hud?.SetNeedScoreBall(buckballnum);
     }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Gatefall.Feedback;
 using Gatefall.Platform;
 using Gatefall.Platform.Physics;
 using Gatefall.Platform.Rendering;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -122,6 +122,6 @@ public sealed partial class MathTri : Behaviour
 
     private static void RefreshHud()
     {
-        if (GamePlay.Instance?.Level is { } level) UIManager.Instance?.GameScreen?.SetScoreBall(level.GetBallNums());
+        if (GamePlay.Instance?.Level is { } level) GamePlay.Hud?.SetScoreBall(level.GetBallNums());
     }
 }

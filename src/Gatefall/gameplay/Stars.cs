@@ -2,7 +2,6 @@ using System.Numerics;
 using Gatefall.Platform;
 using Gatefall.Platform.Animation;
 using Gatefall.Platform.Particles;
-using Gatefall.Screens;
 
 namespace Gatefall.Gameplay;
 
@@ -74,7 +73,7 @@ public sealed class Stars : Behaviour
         if (!acIs)
         {
             acIs = true;
-            UIManager.Instance?.GameScreen?.CloseLevAndResset();
+            GamePlay.Hud?.CloseLevAndResset();
             if (ThreeStar is not null) ThreeStar.SetActive(true);
             GetComponent<Animator>()?.SetTrigger(StarTrigger);
             starnum = 1;

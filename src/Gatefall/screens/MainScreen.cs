@@ -1,3 +1,4 @@
+using Gatefall.Feedback;
 using Gatefall.Framework;
 using Gatefall.Gameplay;
 using Gatefall.Platform;

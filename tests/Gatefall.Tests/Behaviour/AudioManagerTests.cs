@@ -2,7 +2,7 @@ using Gatefall.Platform;
 using Gatefall.Platform.Audio;
 using Gatefall.Platform.Audio.Synth;
 using Gatefall.Platform.Content;
-using Gatefall.Screens;
+using Gatefall.Feedback;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;

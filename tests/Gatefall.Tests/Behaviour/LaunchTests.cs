@@ -1,4 +1,5 @@
 using Gatefall.Analytics;
+using Gatefall.Feedback;
 using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Storage;

@@ -176,6 +176,20 @@ public sealed class UIManagerTests : FreshProfileStore
 
         Assert.False(second.GameObject.IsLive);
         Assert.Same(_ui, UIManager.Instance);
+        Assert.Same(_ui, GamePlay.Ui);
+    }
+
+    [Fact]
+    public void Gameplay_stops_reaching_a_screen_manager_once_it_is_destroyed()
+    {
+        Assert.Same(_ui, GamePlay.Ui);
+        Assert.Same(_ui.GameScreen, GamePlay.Hud);
+
+        GameObject.Destroy(_ui.GameObject);
+        Frame();
+
+        Assert.Null(GamePlay.Ui);
+        Assert.Null(GamePlay.Hud);
     }
 
     [Fact]

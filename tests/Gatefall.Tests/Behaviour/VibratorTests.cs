@@ -1,8 +1,8 @@
+using Gatefall.Feedback;
 using Gatefall.Framework;
 using Gatefall.Platform;
 using Gatefall.Platform.Bridge;
 using Gatefall.Platform.Device;
-using Gatefall.Screens;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;

@@ -4,7 +4,7 @@ using Gatefall.Platform;
 using Gatefall.Platform.Audio;
 using Gatefall.Platform.Content;
 
-namespace Gatefall.Screens;
+namespace Gatefall.Feedback;
 
 public sealed partial class AudioManager
 {

@@ -3,7 +3,7 @@ using Gatefall.Platform;
 using Gatefall.Platform.Bridge;
 using Gatefall.Platform.Device;
 
-namespace Gatefall.Screens;
+namespace Gatefall.Feedback;
 
 /// <summary>
 /// The haptics component: drives the game's haptics support class through the Java bridge and lets at most one

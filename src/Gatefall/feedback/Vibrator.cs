@@ -1,7 +1,7 @@
 using Gatefall.Framework;
 using Gatefall.Platform.Device;
 
-namespace Gatefall.Screens;
+namespace Gatefall.Feedback;
 
 /// <summary>Haptic feedback that honours the profile's vibration switch. Static operations only.</summary>
 /// <remarks>Main thread only. The operations that need the haptics component (<see cref="VibratorAndroid"/>) do nothing while none is live.</remarks>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gatefall.Platform;
 using Gatefall.Platform.Audio;
 
-namespace Gatefall.Screens;
+namespace Gatefall.Feedback;
 
 /// <summary>
 /// Sound effects by clip name, played on a small pool of reusable audio sources. Clips come from

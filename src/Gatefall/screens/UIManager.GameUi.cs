@@ -1,0 +1,26 @@
+using Gatefall.Gameplay;
+using Gatefall.Platform.UI;
+
+namespace Gatefall.Screens;
+
+// What gameplay asks of the screens, each request mapped onto the manager's own switch of the same effect.
+public sealed partial class UIManager
+{
+    GameScreen? IGameUi.Hud => GameScreen;
+
+    Image? IGameUi.LoadingMask => loadingMaskImage;
+
+    void IGameUi.ShowHall() => ShowHallUI();
+
+    void IGameUi.ShowPlay() => ShowGameUI();
+
+    void IGameUi.ShowResult() => ShowResultUI();
+
+    void IGameUi.ShowFailure() => ShowFailUI();
+
+    void IGameUi.ShowSuccess() => ShowSuccScreen();
+
+    void IGameUi.ShowSettings() => ShowSettingScreen();
+
+    void IGameUi.ResetHud(int levelNum, long score) => ResetGameScreen(levelNum, score);
+}
