@@ -93,19 +93,5 @@ public sealed class LevelSourcesTests
         Assert.Equal(expected.ReplaceLineEndings(), shipped.ReplaceLineEndings());
     }
 
-    private static string SourceTreeResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Gatefall", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        var cwd = new DirectoryInfo(Directory.GetCurrentDirectory());
-        for (var dir = cwd; dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Gatefall", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Gatefall/Resources not found above the test folder");
-    }
+    private static string SourceTreeResources() => SourceTree.PathOf("src", "Gatefall", "Resources");
 }
