@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Gatefall.Desktop.Debug;
 
 /// <summary>The shape of a collider as the main camera sees it, in pixels from the bottom-left with y up.</summary>
+/// <param name="IsTrigger">The collider is a trigger volume (drawn orange; solids green).</param>
 /// <param name="Corners">A box's eight corners (bit 0 of the index picks +x, bit 1 +y, bit 2 +z of the box); empty for a sphere.</param>
 /// <param name="Center">The projected centre (where the label goes).</param>
 /// <param name="Radius">A sphere's radius on screen; 0 for a box.</param>

@@ -21,6 +21,7 @@ public sealed class HeadlessHost
     /// <summary>Stops the loop after the current frame. Safe from any thread.</summary>
     public void RequestQuit() => _quit = true;
 
+    /// <param name="settings">The run's options from the command line: scene, frame count, input script, recording.</param>
     /// <param name="afterFrame">Called after every frame with the runtime and the session (tests, tools).</param>
     /// <returns>Process exit code.</returns>
     public int Run(HostSettings settings, Action<Runtime, HostSession>? afterFrame = null)

@@ -51,6 +51,8 @@ public sealed class HostSession : IDisposable
     public Vector3 ViewOffset { get; set; }
 
     /// <summary>Wires <paramref name="runtime"/> and opens the first scene.</summary>
+    /// <param name="runtime">The runtime the session drives and, once disposed, disposes; it is made current.</param>
+    /// <param name="settings">The run's options from the command line.</param>
     /// <param name="deviceInput">The real mouse and keyboard (window), or null (headless: no input unless scripted).</param>
     /// <param name="audio">The audio backend; the session's runtime owns it from here on.</param>
     /// <returns>Null (with a message on stderr, everything undone) when the scene cannot be opened.</returns>

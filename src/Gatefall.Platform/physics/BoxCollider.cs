@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gatefall.Platform.Physics;
 
-/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local units.</summary>
+/// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, both in the object's local units.</summary>
 /// <remarks>Main thread only. <see cref="size"/> may be changed while the game runs; the body follows at the next step.</remarks>
 public sealed class BoxCollider : Collider
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gatefall.Platform.Physics;
 
-/// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>, in the object's local units;
+/// <summary>A sphere of <see cref="radius"/> around <see cref="Collider.center"/>, in the object's local units;
 /// the largest axis of the object's scale scales the radius.</summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,7 @@
 namespace Gatefall.Analytics;
 
 /// <summary>The progression funnel of one level, counted from the journal.</summary>
+/// <param name="Level">The level number, from 1.</param>
 /// <param name="Starts">Attempts started ("game:level" Start).</param>
 /// <param name="FirstStarts">Players who reached the level ("game:people" Start, once per level).</param>
 /// <param name="Completes">Attempts passed ("game:level" Complete).</param>

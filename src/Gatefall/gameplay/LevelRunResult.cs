@@ -4,7 +4,15 @@ using System.Text;
 namespace Gatefall.Gameplay;
 
 /// <summary>The outcome of one headless level run.</summary>
+/// <param name="Level">The level number played, from 1.</param>
+/// <param name="Row">The level-table row that loaded; -1 when nothing loaded.</param>
 /// <param name="Verdict">"success", "fail" or "unfinished".</param>
+/// <param name="Bucket">Balls the bucket counted.</param>
+/// <param name="Need">The level's requirement.</param>
+/// <param name="Stars">Stars earned, 0 to 3.</param>
+/// <param name="PeakBalls">Most balls in play at once.</param>
+/// <param name="SimSeconds">Game time played until the verdict (or the time limit).</param>
+/// <param name="WallMs">Wall-clock milliseconds the run took.</param>
 public sealed record LevelRunResult(int Level, int Row, string Verdict, int Bucket, int Need, int Stars, int PeakBalls, double SimSeconds, long WallMs)
 {
     public const string Success = "success", Fail = "fail", Unfinished = "unfinished";

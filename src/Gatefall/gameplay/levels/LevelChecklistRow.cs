@@ -1,6 +1,10 @@
 namespace Gatefall.Gameplay.Levels;
 
 /// <summary>Everything the ship checklist played on one level, and what it found wrong.</summary>
+/// <param name="Level">The level number, from 1.</param>
+/// <param name="Name">The level's template name.</param>
+/// <param name="Start">Balls the level starts with.</param>
+/// <param name="Need">The level's requirement.</param>
 /// <param name="Bound">The explosion bound B (<see cref="LevelValidator.Bound(LevelSource)"/>).</param>
 /// <param name="Reference">The reference route on seeds 1..K.</param>
 /// <param name="Expert">The expert route on seeds 1..K; empty when the level has none.</param>

@@ -4,6 +4,9 @@ using Gatefall.Platform.Content;
 namespace Gatefall.Gameplay.Levels;
 
 /// <summary>One level's line in a <see cref="LevelsCheck"/> report.</summary>
+/// <param name="Level">The level number, from 1.</param>
+/// <param name="Name">The level's template name.</param>
+/// <param name="Need">The level's requirement.</param>
 /// <param name="Runs">One result per seed, in seed order.</param>
 /// <param name="Problems">Geometry errors and route faults; any makes the level fail the check.</param>
 public sealed record LevelCheckRow(int Level, string Name, int Need, IReadOnlyList<LevelRunResult> Runs, IReadOnlyList<string> Problems)
