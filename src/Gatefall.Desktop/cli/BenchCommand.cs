@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Gatefall.Desktop.Bench;
 
 namespace Gatefall.Desktop.Cli;
 

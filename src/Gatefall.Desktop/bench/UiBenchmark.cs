@@ -2,11 +2,12 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Gatefall.Desktop.Cli;
+using Gatefall.Desktop.UI;
 using Gatefall.Platform;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.UI;
 
-namespace Gatefall.Desktop.UI;
+namespace Gatefall.Desktop.Bench;
 
 /// <summary>
 /// `gatefall bench ui [--frames N]`: headless cost of the interface per frame on the demo scene while

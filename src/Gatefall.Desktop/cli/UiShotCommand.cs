@@ -1,13 +1,13 @@
 using System.CommandLine;
-using Gatefall.Desktop.Cli;
 using Gatefall.Desktop.Host;
+using Gatefall.Desktop.UI;
 using Gatefall.Platform;
 using Gatefall.Platform.Device;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.UI;
 using Raylib_cs;
 
-namespace Gatefall.Desktop.UI;
+namespace Gatefall.Desktop.Cli;
 
 /// <summary>
 /// `gatefall ui-shot --out FILE.png [--size WxH] [--frames N] [--input FILE] [--scene demo|icons]`: opens a window, runs the

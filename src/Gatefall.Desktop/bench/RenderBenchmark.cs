@@ -2,13 +2,14 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Gatefall.Desktop.Cli;
+using Gatefall.Desktop.Render;
 using Gatefall.Platform;
 using Gatefall.Platform.Rendering;
 using Raylib_cs;
 using Color = Gatefall.Platform.Color;
 using Material = Gatefall.Platform.Rendering.Material;
 
-namespace Gatefall.Desktop.Render;
+namespace Gatefall.Desktop.Bench;
 
 /// <summary>`gatefall bench render`: milliseconds per drawn frame for piles of balls, instanced and one call per ball.</summary>
 public sealed class RenderBenchmark : IBenchmark

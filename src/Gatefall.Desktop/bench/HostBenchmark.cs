@@ -1,8 +1,9 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Gatefall.Desktop.Cli;
+using Gatefall.Desktop.Host;
 
-namespace Gatefall.Desktop.Host;
+namespace Gatefall.Desktop.Bench;
 
 /// <summary>
 /// `gatefall bench host [--scene NAME] [--frames N] [--size WxH] [--input FILE]`: the real window host, uncapped,
