@@ -31,6 +31,7 @@ public sealed partial class GameBoot : IDisposable
     private readonly StorageStartup? _storage;
     private readonly IDisposable? _resourceScope;
     private readonly Func<int> _previousSeed;
+    private readonly int? _previousStartLevel;
     private bool _disposed;
 
     private GameBoot(Runtime runtime, GameBootOptions options)
@@ -39,7 +40,6 @@ public sealed partial class GameBoot : IDisposable
         runtime.MakeCurrent();
         if (options.Store is { } store) _previousStore = Preferences.Use(store);
         else _storage = StorageStartup.Start(options.DataDir);
-        if (options.Level is { } level) Preferences.SetInt(AttrName.LevelNum, level);
         // The profile and managers are built on first read from whichever store is installed now.
         Game.Reset();
         if (options.Resources is { } resources) _resourceScope = Resources.Use(resources);
@@ -50,6 +50,8 @@ public sealed partial class GameBoot : IDisposable
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
         _previousSeed = GamePlay.SeedMillis;
+        _previousStartLevel = GamePlay.StartLevel;
+        GamePlay.StartLevel = options.Level;
         if (options.Seed is { } seed)
         {
             GamePlay.SeedMillis = () => seed;
@@ -97,6 +99,7 @@ public sealed partial class GameBoot : IDisposable
         if (_disposed) return;
         _disposed = true;
         GamePlay.SeedMillis = _previousSeed;
+        GamePlay.StartLevel = _previousStartLevel;
         _resourceScope?.Dispose();
         Game.Reset();
         if (_storage is not null) _storage.Dispose();

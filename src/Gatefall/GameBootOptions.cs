@@ -23,7 +23,9 @@ public sealed record GameBootOptions
     /// <summary>Seeds the random generator with this instead of the wall-clock milliseconds, so a run repeats.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Writes this level into the profile's "LevelNum" before the scene opens, so play starts there.</summary>
+    /// <summary>Opens play at this level instead of the level reached, as if it had been chosen in the level list:
+    /// the profile's "LevelNum" is left alone, a pass moves it on only when this is the level reached, and a level
+    /// beyond it never moves it. Null opens the level reached.</summary>
     public int? Level { get; init; }
 
     /// <summary>The first scene to open; the game scene unless asked otherwise (the window host opens the splash).</summary>

@@ -9,8 +9,10 @@ using Gatefall.Platform.Input;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall play --headless --level N [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]`:
+/// `gatefall play --headless [--level N] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]`:
 /// plays one level through the real game loop without a window and prints one JSON line with the outcome.
+/// Without --level it plays the level the profile has reached, as the hall's play button does; --level N plays N
+/// as a replay from the level list would, so only a pass of the level reached moves progress on.
 /// </summary>
 /// <remarks>
 /// Route files are input scripts (press, move and release events per frame, pixels with y up) for the
@@ -24,7 +26,7 @@ public sealed class PlayCommand : ICliCommand
 
     public Command Build()
     {
-        var level = new Option<int>("--level") { Description = "Level number, from 1.", DefaultValueFactory = _ => 1 };
+        var level = new Option<int?>("--level") { Description = "Level number, from 1; without it, the level the profile has reached." };
         var route = new Option<string>("--route") { Description = "none, reference, expert, or an input script file.", DefaultValueFactory = _ => "none" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random draws and of the small jitter of balls and route.", DefaultValueFactory = _ => 1 };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "Simulated seconds before giving up.", DefaultValueFactory = _ => 90f };
@@ -41,8 +43,9 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine("play runs without a window: pass --headless.");
                 return 2;
             }
-            int n = parse.GetValue(level);
-            if (n < 1)
+            int? chosen = parse.GetValue(level);
+            var dataDir = parse.GetValue(CommonOptions.DataDir)?.FullName;
+            if (chosen is < 1)
             {
                 Console.Error.WriteLine("--level must be at least 1.");
                 return 2;
@@ -53,24 +56,36 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine("--max-seconds must be positive.");
                 return 2;
             }
-            if (!TryLoadRoute(parse.GetValue(route)!, n, parse.GetValue(seed), out var script, out var error))
+            var routeName = parse.GetValue(route)!;
+            // A level's own route is written for that level, so it needs the number before the run starts.
+            int routeLevel = chosen ?? (routeName is "reference" or "expert" ? ProfileLevel(dataDir) : 1);
+            if (!TryLoadRoute(routeName, routeLevel, parse.GetValue(seed), out var script, out var error))
             {
                 Console.Error.WriteLine(error);
                 return 2;
             }
             var result = LevelRun.Run(new LevelRunOptions
             {
-                Level = n,
+                Level = chosen,
                 Route = script,
                 Seed = parse.GetValue(seed),
                 MaxSeconds = max,
-                DataDir = parse.GetValue(CommonOptions.DataDir)?.FullName,
+                DataDir = dataDir,
                 RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
             });
             Console.WriteLine(result.ToJson());
             return result.Verdict == LevelRunResult.Success ? 0 : 1;
         });
         return cmd;
+    }
+
+    /// <summary>The level the profile in <paramref name="dataDir"/> has reached; a run without a data folder plays
+    /// on a fresh profile, which starts at level 1.</summary>
+    private static int ProfileLevel(string? dataDir)
+    {
+        if (dataDir is null) return 1;
+        using var storage = Platform.Storage.StorageStartup.Start(dataDir);
+        return Math.Max(1, storage.Store.GetInt(Gatefall.Framework.AttrName.LevelNum, 1));
     }
 
     /// <summary>The script a --route value names: none (no input), reference or expert (the level's own route,

@@ -36,7 +36,7 @@ public sealed record HostSettings
     /// <summary>Where the session's pointer and key changes are saved as an input script when the run ends.</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>Level the profile is set to before the game scene opens, so play starts there; with no
+    /// <summary>Level play opens at, as if chosen in the level list (the profile's progress is left alone); with no
     /// <see cref="Scene"/> named the run opens the game scene at once instead of the splash.</summary>
     public int? Level { get; init; }
 

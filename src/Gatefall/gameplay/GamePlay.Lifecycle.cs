@@ -13,6 +13,10 @@ public sealed partial class GamePlay
     /// The headless simulator replaces it to make a run repeatable.</summary>
     internal static Func<int> SeedMillis { get; set; } = () => DateTime.Now.Millisecond;
 
+    /// <summary>A level to open instead of the level reached (the command line's --level, a testing option).
+    /// It is played like a level chosen in the level list, so it never moves the profile's progress by itself.</summary>
+    internal static int? StartLevel { get; set; }
+
     // Set by Play(level): the next reset keeps the chosen level instead of taking the level reached.
     private bool m_keepChosenLevel;
 
@@ -33,6 +37,11 @@ public sealed partial class GamePlay
         var user = Game.User;
         if (user.LevelNum == 0) user.LevelNum = 1;
         CurrentLevel = user.LevelNum;
+        if (StartLevel is >= 1 and var chosen)
+        {
+            CurrentLevel = chosen;
+            m_keepChosenLevel = true;
+        }
         ResetGame(false);
         EnterGameState();
         GAWrapper.Instance?.DE_Enter();

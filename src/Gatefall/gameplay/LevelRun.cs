@@ -49,7 +49,7 @@ public static class LevelRun
                 Resources = options.Resources,
                 Input = new ScriptedInputSource(route),
                 Seed = options.Seed,
-                Level = Math.Max(1, options.Level),
+                Level = options.Level is { } level ? Math.Max(1, level) : null,
                 Scene = PlayScene,
             });
             return Play(runtime, options, jitter, watch);
@@ -64,7 +64,7 @@ public static class LevelRun
     private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GameRandom jitter, Stopwatch watch)
     {
         var controller = GamePlay.Instance;
-        if (controller is null) return new LevelRunResult(options.Level, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds);
+        if (controller is null) return new LevelRunResult(options.Level ?? 0, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds);
         Level? jittered = null;
         int peak = 0;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);

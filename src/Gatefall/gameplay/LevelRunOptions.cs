@@ -7,8 +7,9 @@ namespace Gatefall.Gameplay;
 /// <summary>What <see cref="LevelRun"/> plays: which level, with which pointer route, seed and time limit.</summary>
 public sealed record LevelRunOptions
 {
-    /// <summary>Level number from 1 (beyond the table a row is drawn with the seed).</summary>
-    public int Level { get; init; } = 1;
+    /// <summary>Level number from 1 (beyond the table a row is drawn with the seed), played as if chosen in the
+    /// level list; null plays the level the profile has reached, as the hall's play button does.</summary>
+    public int? Level { get; init; } = 1;
 
     /// <summary>Pointer input in screen pixels (y up) of a <see cref="Width"/> x <see cref="Height"/> screen; null plays with no input.</summary>
     public InputScript? Route { get; init; }

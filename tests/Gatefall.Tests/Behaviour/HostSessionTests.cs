@@ -98,7 +98,7 @@ public sealed class HostSessionTests : IDisposable
     }
 
     [Fact]
-    public void The_game_runs_on_the_store_of_the_data_folder_starts_at_the_asked_level_and_closes_the_store_at_the_end()
+    public void The_game_runs_on_the_store_of_the_data_folder_starts_at_the_asked_level_without_moving_progress_and_closes_the_store_at_the_end()
     {
         int shown = 0;
         IPreferenceStore? during = null;
@@ -117,7 +117,7 @@ public sealed class HostSessionTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, DataFolder.PreferencesFileName)));
         Assert.True(File.Exists(Path.Combine(_dir, AnalyticsJournal.FileName)));
         using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, DataFolder.PreferencesFileName));
-        Assert.Equal(2, store.GetInt(AttrName.LevelNum, 0));
+        Assert.Equal(1, store.GetInt(AttrName.LevelNum, 0));
     }
 
     [Fact]

@@ -97,10 +97,11 @@ public sealed class ScreenshotTests : IDisposable
         {
             Raylib.UnloadImage(img);
         }
-        // The window run wrote its profile and journal in the named folder and closed both on the way out.
+        // The window run wrote its profile and journal in the named folder and closed both on the way out;
+        // the asked level is beyond the fresh profile's level 1, so progress stays where it was.
         Assert.True(File.Exists(Path.Combine(data, Gatefall.Platform.Analytics.AnalyticsJournal.FileName)), output);
         using var store = Gatefall.Platform.Storage.SqlitePreferenceStore.Open(Path.Combine(data, Gatefall.Platform.Storage.DataFolder.PreferencesFileName));
-        Assert.Equal(2, store.GetInt(Gatefall.Framework.AttrName.LevelNum, 0));
+        Assert.Equal(1, store.GetInt(Gatefall.Framework.AttrName.LevelNum, 0));
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public sealed class GameHarness : IDisposable
         _prevHeight = Screen.Height;
         Screen.SetSize(o.Width, o.Height);
         Store = o.Store ?? new RecordingPreferenceStore();
+        if (o.Level is { } reached) Store.SetInt(Framework.AttrName.LevelNum, reached);
         Log.AddSink(_log);
         Runtime = new Runtime(new ManualClock()) { RethrowHookExceptions = true };
         Boot = GameBoot.Start(Runtime, new GameBootOptions
@@ -46,7 +47,7 @@ public sealed class GameHarness : IDisposable
             Resources = o.Resources,
             Input = new ScriptedInputSource(Script),
             Seed = o.Seed,
-            Level = o.Level,
+            Level = o.StartLevel,
             Scene = o.Scene,
         });
     }
@@ -199,7 +200,12 @@ public sealed record GameHarnessOptions
     /// <summary>Resources to use; null plays the shipped content.</summary>
     public ResourceStore? Resources { get; init; }
     public IPreferenceStore? Store { get; init; }
+
+    /// <summary>The level the profile has reached, written into the store before the game boots; play opens there.</summary>
     public int? Level { get; init; }
+
+    /// <summary>A level to open instead, as the command line's --level does; it leaves the profile's progress alone.</summary>
+    public int? StartLevel { get; init; }
     public int Seed { get; init; } = 1;
     public string Scene { get; init; } = GameBoot.GameScene;
 

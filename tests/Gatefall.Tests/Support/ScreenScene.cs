@@ -26,7 +26,8 @@ public sealed class ScreenScene : IDisposable
     {
         AnalyticsSdk.Shared = new AnalyticsSdk(Analytics, new RemoteConfigSource(), new ManualClock(), () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
         GAWrapper.ResetForTests();
-        _boot = GameBoot.Start(Rt, new GameBootOptions { Store = Store, Seed = 7, Level = level });
+        Store.SetInt(Framework.AttrName.LevelNum, level);
+        _boot = GameBoot.Start(Rt, new GameBootOptions { Store = Store, Seed = 7 });
         new GameObject("GAWrapper").AddComponent<GAWrapper>();
         Run(1.5f);
     }
