@@ -8,10 +8,11 @@ namespace Gatefall.Gameplay.Levels;
 /// the bucket. Balls are destroyed below y 0, so every ball's place is above it.
 /// </summary>
 /// <remarks>
-/// Why these figures: the game camera (13 units in front, 50° field of view) sees y -1.1 to 11.1 and
-/// x ±3.4 at the default 540x960, and the HUD covers the top 1.1 units. The maze centre at y 6.5 keeps
-/// the largest maze (radius 3.5) between the HUD and the funnel at every angle; its corners touch the
-/// screen's side edges only near 45°. The funnel mouth (8.6 wide) is wider than the largest maze plus one
+/// Why these figures: the game camera (50° field of view, aimed at y 5.9) is placed by
+/// <see cref="ScreenAdapt"/> so that the largest maze (radius 3.5 about y 6.5, at every angle) and the
+/// bucket stay inside the window and below the HUD's top row at every window shape; at 540x960 it stands
+/// about 14.3 units in front. The maze centre at y 6.5 keeps the largest maze between the HUD and the
+/// funnel at every angle. The funnel mouth (8.6 wide) is wider than the largest maze plus one
 /// unit, so an exit at any angle drops into it; its arms run off the screen's sides, rise 26° (balls roll
 /// off them) and clear the turning maze by 0.6. Balls leave the guide at the throat at up to 100 units per
 /// second, so the bucket floor is 0.9 thick (it reaches below y 0; no ball rests there). The destroy band
