@@ -33,9 +33,9 @@ public sealed class UiShotCommand : ICliCommand
         cmd.Options.Add(sceneOpt);
         cmd.SetAction(parse =>
         {
-            if (!HostSettings.TryParseSize(parse.GetValue(sizeOpt)!, out int w, out int h))
+            if (!HostSettings.TryParseWindowSize(parse.GetValue(sizeOpt)!, out int w, out int h, out var sizeError))
             {
-                Console.Error.WriteLine($"--size must look like 540x960, got '{parse.GetValue(sizeOpt)}'.");
+                Console.Error.WriteLine(sizeError);
                 return 2;
             }
             int frames = parse.GetValue(framesOpt);

@@ -12,7 +12,7 @@ public static class GameLauncher
 {
     public static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to open (default: the game; {DemoScene.Name}: the demo scene)." };
     public static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (headless runs until quit otherwise)." };
-    public static readonly Option<string> Size = new("--size") { Description = "Window size WxH.", DefaultValueFactory = _ => "540x960" };
+    public static readonly Option<string> Size = new("--size") { Description = $"Window size WxH, at least {HostSettings.MinWidth}x{HostSettings.MinHeight}.", DefaultValueFactory = _ => "540x960" };
     public static readonly Option<FileInfo?> Input = new("--input") { Description = "Play this input script (a recording, or a level route) instead of the mouse and keyboard." };
     public static readonly Option<FileInfo?> Record = new("--record") { Description = "Save the session's pointer and key input to this file when the run ends (replay it with --input)." };
 
@@ -41,19 +41,19 @@ public static class GameLauncher
     /// <returns>False, with a message naming the option on stderr, when a value is wrong (the command exits with 2).</returns>
     public static bool TryReadSettings(ParseResult parse, int? frames, out HostSettings settings)
     {
-        if (TryReadSettings(parse, parse.GetValue(Size)!, frames, parse.GetValue(Input)?.FullName, out settings, out var error)) return true;
+        if (TryReadSettings(parse, frames, out settings, out var error)) return true;
         Console.Error.WriteLine(error);
         return false;
     }
 
+    /// <summary><see cref="TryReadSettings(ParseResult, int?, out HostSettings)"/> with the message returned instead of printed.</summary>
+    public static bool TryReadSettings(ParseResult parse, int? frames, out HostSettings settings, out string error) =>
+        TryReadSettings(parse, parse.GetValue(Size)!, frames, parse.GetValue(Input)?.FullName, out settings, out error);
+
     private static bool TryReadSettings(ParseResult parse, string size, int? frames, string? inputPath, out HostSettings settings, out string error)
     {
         settings = new HostSettings();
-        if (!HostSettings.TryParseSize(size, out int w, out int h))
-        {
-            error = $"--size must look like 540x960, got '{size}'.";
-            return false;
-        }
+        if (!HostSettings.TryParseWindowSize(size, out int w, out int h, out error)) return false;
         if (frames is < 1)
         {
             error = "--frames must be at least 1.";

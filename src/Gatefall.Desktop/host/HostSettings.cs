@@ -43,6 +43,26 @@ public sealed record HostSettings
     /// <summary>Draw as fast as possible: no vsync and no 60 fps cap (the host benchmark).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The smallest window: the interface scales to fit the 1080x1920 reference screen inside the
+    /// window, and below a third of it (360 wide or 640 high) the small print of the HUD and the screens drops
+    /// under about 8 pixels and stops being legible.</summary>
+    public const int MinWidth = 360, MinHeight = 640;
+
+    /// <summary>Parses a window size for --size: "WxH" with both sides at least <see cref="MinWidth"/> x
+    /// <see cref="MinHeight"/>; false with a message naming the option otherwise.</summary>
+    public static bool TryParseWindowSize(string text, out int width, out int height, out string error)
+    {
+        error = "";
+        if (!TryParseSize(text, out width, out height))
+        {
+            error = $"--size must look like 540x960, got '{text}'.";
+            return false;
+        }
+        if (width >= MinWidth && height >= MinHeight) return true;
+        error = $"--size {width}x{height} is smaller than the smallest window, {MinWidth}x{MinHeight}: below it the text is too small to read and the screens do not fit.";
+        return false;
+    }
+
     /// <summary>Parses "WxH" (for example 540x960); both sides at least 1.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {

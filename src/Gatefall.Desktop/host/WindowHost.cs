@@ -19,9 +19,6 @@ namespace Gatefall.Desktop.Host;
 public sealed class WindowHost
 {
     public const string Title = "Gatefall";
-    public const int MinWidth = 360;
-    public const int MinHeight = 640;
-
     private volatile bool _quit;
 
     /// <summary>Runs until the window closes or the frame budget is spent; writes the screenshot if asked.</summary>
@@ -38,7 +35,8 @@ public sealed class WindowHost
             Console.Error.WriteLine("Could not open a window (is a display available? try --headless).");
             return 1;
         }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // The user cannot drag the window below the smallest size --size accepts.
+        Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);
         Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
         int code = 0;

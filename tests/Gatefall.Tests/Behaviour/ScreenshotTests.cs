@@ -106,6 +106,7 @@ public sealed class ScreenshotTests : IDisposable
 
     [Theory]
     [InlineData("--size", "wide")]
+    [InlineData("--size", "100x100")]
     [InlineData("--frames", "0")]
     [InlineData("--level", "0")]
     [InlineData("--input", "no-such-input.json")]

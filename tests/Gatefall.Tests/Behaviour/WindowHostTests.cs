@@ -36,6 +36,28 @@ public sealed class WindowHostTests : IDisposable
         if (ok) Assert.Equal((w, h), (pw, ph));
     }
 
+    [Theory]
+    [InlineData("100x100", false)]
+    [InlineData("359x640", false)]
+    [InlineData("360x639", false)]
+    [InlineData("1280x600", false)]
+    [InlineData("360x640", true)]
+    [InlineData("1280x720", true)]
+    public void The_command_line_refuses_a_window_smaller_than_the_smallest_legible_one(string size, bool ok)
+    {
+        var root = GameLauncher.Install(Gatefall.Desktop.Cli.CommandLineApp.Build());
+        var parse = root.Parse(["--size", size]);
+        Assert.Empty(parse.Errors);
+        Assert.Equal(ok, GameLauncher.TryReadSettings(parse, null, out var settings, out var error));
+        if (ok)
+        {
+            Assert.Equal(size, $"{settings.Width}x{settings.Height}");
+            return;
+        }
+        Assert.Contains("--size", error);
+        Assert.Contains($"smallest window, {HostSettings.MinWidth}x{HostSettings.MinHeight}", error);
+    }
+
     [Fact]
     public void Headless_host_runs_the_demo_for_the_frames_asked()
     {
