@@ -1,5 +1,5 @@
 using Gatefall.Platform.Content;
-using Gatefall.Platform.Tests.Fixtures;
+using Gatefall.Platform.Tests.Support;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 

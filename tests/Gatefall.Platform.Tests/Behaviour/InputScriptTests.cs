@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatefall.Platform.Input;
+using Gatefall.Platform.Tests.Support;
 using Gatefall.Platform.UI;
 
 namespace Gatefall.Platform.Tests.Behaviour;

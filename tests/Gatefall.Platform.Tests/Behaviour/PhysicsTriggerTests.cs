@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatefall.Platform.Physics;
+using Gatefall.Platform.Tests.Support;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gatefall.Platform.Content;
-using Gatefall.Platform.Tests.Fixtures;
+using Gatefall.Platform.Tests.Support;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gatefall.Platform.Content;
-using Gatefall.Platform.Tests.Fixtures;
+using Gatefall.Platform.Tests.Support;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 
@@ -124,9 +124,9 @@ public sealed class TemplateReferenceTests : IDisposable
     public static TheoryData<string, Type> Names => new()
     {
         { "ContentKinds", typeof(ContentKinds) },
-        { "Gatefall.Platform.Tests.Fixtures.ContentKinds", typeof(ContentKinds) },
-        { "Gatefall.Platform.Tests.Fixtures.Left.Twin", typeof(Fixtures.Left.Twin) },
-        { "Gatefall.Platform.Tests.Fixtures.Right.Twin", typeof(Fixtures.Right.Twin) },
+        { "Gatefall.Platform.Tests.Support.ContentKinds", typeof(ContentKinds) },
+        { "Gatefall.Platform.Tests.Support.Left.Twin", typeof(Support.Left.Twin) },
+        { "Gatefall.Platform.Tests.Support.Right.Twin", typeof(Support.Right.Twin) },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatefall.Platform.Tests.Support;
 using Gatefall.Platform.UI;
 
 namespace Gatefall.Platform.Tests.Behaviour;
@@ -37,7 +38,7 @@ public sealed class UiLayoutTests
         if (c.OffsetMin is { } omin) rt.offsetMin = omin;
         if (c.OffsetMax is { } omax) rt.offsetMax = omax;
 
-        AssertRect(expected, rt.screenRect);
+        UiFixture.AssertRect(expected, rt.screenRect);
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
         Assert.Equal(new Vector3(expected.X, expected.Y, 0), corners[0], Tolerance);
@@ -68,8 +69,8 @@ public sealed class UiLayoutTests
         var parent = UiFactory.CreateElement("p", f.Canvas, Vector2.Zero, new Vector2(200, 200));
         parent.Transform.LocalScale = new Vector3(2, 2, 1);
         var child = UiFactory.CreateElement("c", parent, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(50, 50), Vector2.One);
-        AssertRect(new Rect(340, 760, 400, 400), parent.screenRect);
-        AssertRect(new Rect(640, 1060, 100, 100), child.screenRect);
+        UiFixture.AssertRect(new Rect(340, 760, 400, 400), parent.screenRect);
+        UiFixture.AssertRect(new Rect(640, 1060, 100, 100), child.screenRect);
     }
 
     [Theory]
@@ -108,12 +109,5 @@ public sealed class UiLayoutTests
     {
         public bool Equals(T? x, T? y) => eq(x!, y!);
         public int GetHashCode(T obj) => 0;
-    }
-
-    internal static void AssertRect(Rect expected, Rect actual)
-    {
-        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-3f && MathF.Abs(expected.Y - actual.Y) < 1e-3f
-                    && MathF.Abs(expected.Width - actual.Width) < 1e-3f && MathF.Abs(expected.Height - actual.Height) < 1e-3f,
-            $"expected {expected}, got {actual}");
     }
 }

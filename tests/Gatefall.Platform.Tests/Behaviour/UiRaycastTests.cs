@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatefall.Platform.Tests.Support;
 using Gatefall.Platform.UI;
 
 namespace Gatefall.Platform.Tests.Behaviour;

@@ -1,3 +1,4 @@
+using Gatefall.Platform.Tests.Support;
 using Gatefall.Platform.UI;
 
 namespace Gatefall.Platform.Tests.Behaviour;
@@ -99,8 +100,8 @@ public sealed class UiSpriteTests
         img.fillOrigin = origin;
         img.fillAmount = amount;
         var (part, uv) = img.GetFilledPart(new Rect(0, 0, 100, 100));
-        UiLayoutTests.AssertRect(new Rect(x, y, w, h), part);
-        UiLayoutTests.AssertRect(new Rect(x / 100, y / 100, w / 100, h / 100), uv);
+        UiFixture.AssertRect(new Rect(x, y, w, h), part);
+        UiFixture.AssertRect(new Rect(x / 100, y / 100, w / 100, h / 100), uv);
     }
 
     [Fact]
@@ -109,7 +110,7 @@ public sealed class UiSpriteTests
         using var f = new UiFixture(1080, 1920);
         var img = UiFactory.CreateImage("i", f.Canvas, Vector(0, 0), Vector(400, 100), Color.White, new Sprite("wide", 200, 100));
         img.preserveAspect = true;
-        UiLayoutTests.AssertRect(new Rect(440, 910, 200, 100), img.GetDrawRect());
+        UiFixture.AssertRect(new Rect(440, 910, 200, 100), img.GetDrawRect());
     }
 
     private static System.Numerics.Vector2 Vector(float x, float y) => new(x, y);

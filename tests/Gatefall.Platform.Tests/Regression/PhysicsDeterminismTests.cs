@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gatefall.Platform.Tests.Behaviour;
+using Gatefall.Platform.Tests.Support;
 
 namespace Gatefall.Platform.Tests.Regression;
 

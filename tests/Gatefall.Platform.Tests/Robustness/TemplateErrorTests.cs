@@ -49,7 +49,7 @@ public sealed class TemplateErrorTests
         { Child("""{"type":"ContentLinker","prefab":"Prefabs/Nope"}"""), "Root/A", "ContentLinker.prefab", "unknown asset 'Prefabs/Nope' (GameObject)" },
         { Child("""{"type":"ContentLinker","prefabKinds":"Prefabs/Ball/.."}"""), "Root/A", "ContentLinker.prefabKinds", "refused" },
         { Child("""{"type":"ContentLinker","notes":"Notes/None"}"""), "Root/A", "ContentLinker.notes", "unknown asset 'Notes/None' (TextAsset)" },
-        { Child("""{"type":"Twin"}"""), "Root/A", "components[0].type", "ambiguous, use one of: Gatefall.Platform.Tests.Fixtures.Left.Twin, Gatefall.Platform.Tests.Fixtures.Right.Twin" },
+        { Child("""{"type":"Twin"}"""), "Root/A", "components[0].type", "ambiguous, use one of: Gatefall.Platform.Tests.Support.Left.Twin, Gatefall.Platform.Tests.Support.Right.Twin" },
         { Child("""{"type":"Collider"}"""), "Root/A", "components[0].type", "unknown component 'Collider'" },
         { Child("""{"type":"Transform"}"""), "Root/A", "components[0].type", "set through \"pos\"" },
         { Child("""{"i":1}"""), "Root/A", "components[0].type", "needs a \"type\"" },

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gatefall.Platform.Input;
-using Gatefall.Platform.Tests.Behaviour;
+using Gatefall.Platform.Tests.Support;
 using Gatefall.Platform.UI;
 
 namespace Gatefall.Platform.Tests.Robustness;
@@ -65,6 +65,6 @@ public sealed class UiGestureRobustnessTests
         Assert.Equal(0.4f, items[0].color.A, 4);
         Assert.Equal(0.25f, items[1].color.A, 4);
         // The inner mask is cut by the outer one: x from 540 to 840 (outer ends at 840), not 940.
-        UiLayoutTests.AssertRect(new Rect(540, 760, 300, 400), items[1].clip!.Value);
+        UiFixture.AssertRect(new Rect(540, 760, 300, 400), items[1].clip!.Value);
     }
 }

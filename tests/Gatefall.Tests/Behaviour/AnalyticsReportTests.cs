@@ -3,6 +3,7 @@ using Gatefall.Analytics;
 using Gatefall.Desktop.Cli;
 using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 

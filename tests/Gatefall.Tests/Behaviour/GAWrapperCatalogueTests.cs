@@ -1,5 +1,6 @@
 using Gatefall.Analytics;
 using Gatefall.Platform.Analytics;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 

@@ -1,6 +1,7 @@
 using Gatefall.Analytics;
 using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 

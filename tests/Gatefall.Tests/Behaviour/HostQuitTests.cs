@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Gatefall.Desktop.Host;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 

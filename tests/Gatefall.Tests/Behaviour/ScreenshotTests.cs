@@ -3,6 +3,7 @@ using Gatefall.Desktop.Host;
 using Gatefall.Desktop.Render;
 using Gatefall.Platform;
 using Gatefall.Platform.Rendering;
+using Gatefall.Tests.Support;
 using Raylib_cs;
 
 namespace Gatefall.Tests.Behaviour;

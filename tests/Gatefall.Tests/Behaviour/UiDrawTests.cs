@@ -4,6 +4,7 @@ using Gatefall.Desktop.UI;
 using Gatefall.Platform;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.UI;
+using Gatefall.Tests.Support;
 using Raylib_cs;
 using PColor = Gatefall.Platform.Color;
 

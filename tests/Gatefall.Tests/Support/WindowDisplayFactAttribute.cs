@@ -1,4 +1,4 @@
-namespace Gatefall.Tests.Behaviour;
+namespace Gatefall.Tests.Support;
 
 /// <summary>A fact that needs an X display (CI runs the suite under xvfb-run); skipped with the reason when none is set.</summary>
 public sealed class WindowDisplayFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gatefall.Platform.Content;
 
-namespace Gatefall.Platform.Tests.Fixtures;
+namespace Gatefall.Platform.Tests.Support;
 
 public enum GateSign { Add, Sub, Mul, Div }
 

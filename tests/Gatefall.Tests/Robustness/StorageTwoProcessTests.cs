@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Gatefall.Platform.Storage;
+using Gatefall.Tests.Support;
 
-namespace Gatefall.Platform.Tests.Robustness;
+namespace Gatefall.Tests.Robustness;
 
 /// <summary>Game processes sharing one data folder: children run the real executable's `prefs set`
 /// over and over while this process writes too; nothing may be lost, refused or corrupted.</summary>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Gatefall.Platform.Storage;
+using Gatefall.Tests.Support;
 
-namespace Gatefall.Platform.Tests.Robustness;
+namespace Gatefall.Tests.Robustness;
 
 /// <summary>Runs the real game executable's `prefs set --hold`, kills it with SIGKILL as soon as it says the
 /// write is done, and checks the next open reads the value.</summary>

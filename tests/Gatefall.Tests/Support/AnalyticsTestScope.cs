@@ -3,7 +3,7 @@ using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Storage;
 
-namespace Gatefall.Tests.Behaviour;
+namespace Gatefall.Tests.Support;
 
 /// <summary>The wrapper, the shared SDK, the preference store and the log are process-wide; the cases
 /// that touch them run one at a time.</summary>

@@ -1,4 +1,4 @@
-namespace Gatefall.Tests.Behaviour;
+namespace Gatefall.Tests.Support;
 
 /// <summary>A theory about POSIX signals; skipped with the reason on Windows, which has none.</summary>
 public sealed class HostPosixTheoryAttribute : TheoryAttribute

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gatefall.Platform.Input;
 using Gatefall.Platform.UI;
 
-namespace Gatefall.Platform.Tests.Behaviour;
+namespace Gatefall.Platform.Tests.Support;
 
 /// <summary>A runtime with scripted input, an event system and one canvas of a given pixel size.</summary>
 public sealed class UiFixture : IDisposable
@@ -48,5 +48,13 @@ public sealed class UiFixture : IDisposable
     {
         Runtime.Dispose();
         Input.Input.Reset();
+    }
+
+    /// <summary>Equal rectangles to a thousandth of a pixel, with both in the message when they differ.</summary>
+    public static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-3f && MathF.Abs(expected.Y - actual.Y) < 1e-3f
+                    && MathF.Abs(expected.Width - actual.Width) < 1e-3f && MathF.Abs(expected.Height - actual.Height) < 1e-3f,
+            $"expected {expected}, got {actual}");
     }
 }

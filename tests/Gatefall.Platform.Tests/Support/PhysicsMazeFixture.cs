@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gatefall.Platform.Physics;
 
-namespace Gatefall.Platform.Tests.Behaviour;
+namespace Gatefall.Platform.Tests.Support;
 
 /// <summary>A closed maze turning back and forth (angle = 1.5 · sin(2t): up to 3 rad/s) with balls inside.</summary>
 internal sealed class PhysicsMazeFixture : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gatefall.Platform.Physics;
 
-namespace Gatefall.Platform.Tests.Behaviour;
+namespace Gatefall.Platform.Tests.Support;
 
 /// <summary>A runtime with a physics world and helpers to build small scenes for the physics tests.</summary>
 internal sealed class PhysicsScene : IDisposable
