@@ -8,15 +8,17 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-/// <summary>The shipped first level played headless through the real loop, input path and rotation control.</summary>
+/// <summary>A hand-made test level played headless through the real loop, input path and rotation control.</summary>
 [Collection(ProcessStateCollection.Name)]
 public sealed class GameplayLevelRunTests
 {
-    // The shipped content with a table whose first row is the hand-made "Level1" (a box with a door on
+    // The shipped content with a table whose only row is the test level "Level1" (a box with a door on
     // its right, over a funnel and the bucket), whatever the shipped table lists.
     private static ResourceStore Content() => new(
-        new MemoryResourceProvider().Add(LevelTable_LevelDatas.Path + ".json",
-            """{ "LevelDatas": [ { "LevelID": 1, "World": "W", "Folder": "Level", "Name": "Level1" } ] }"""),
+        new MemoryResourceProvider()
+            .Add(LevelTable_LevelDatas.Path + ".json",
+                """{ "LevelDatas": [ { "LevelID": 1, "World": "W", "Folder": "Level", "Name": "Level1" } ] }""")
+            .Add("Level/Level1.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Support", "Levels", "Level1.json"))),
         new FolderResourceProvider(ResourceStore.DefaultFolder));
 
     // On the default 540x960 screen the maze centre projects to about (270, 686): a drag down its right
