@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gatefall.Platform.Particles;
+using Gatefall.Desktop.UI;
 using Gatefall.Platform.Rendering;
+using Gatefall.Platform.UI;
 using Raylib_cs;
 using PColor = Gatefall.Platform.Color;
 using RColor = Raylib_cs.Color;
@@ -21,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly LabelTextures _labels;
+    private readonly UiTextures _spriteTextures = new();
     private Matrix4x4[] _scratch = new Matrix4x4[256];
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly Texture2D _dot;
@@ -213,10 +216,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // A named sprite is stretched over the whole view (the camera flash's soft glow); an unnamed one is a plain fill.
     private void DrawScreenSprites()
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         foreach (var s in _sprites)
-            if (s.CoversScreen) Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(s.Color));
+        {
+            if (!s.CoversScreen) continue;
+            if (s.Sprite.Length == 0) { Raylib.DrawRectangle(0, 0, w, h, ToRaylib(s.Color)); continue; }
+            var tex = _spriteTextures.Get(SpriteLibrary.Shared.Load(s.Sprite));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, ToRaylib(s.Color));
+        }
     }
 
     public static RColor ToRaylib(PColor c)
@@ -229,6 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadTexture(_dot);
         _labels.Dispose();
+        _spriteTextures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -30,6 +30,7 @@ public sealed class SpriteLibrary
         ("check", SpriteShape.Check), ("tick", SpriteShape.Check), ("close", SpriteShape.Cross), ("cross", SpriteShape.Cross),
         ("ring", SpriteShape.Ring), ("circle", SpriteShape.Circle), ("dot", SpriteShape.Circle), ("round", SpriteShape.Circle),
         ("pill", SpriteShape.Pill), ("button", SpriteShape.Pill), ("btn", SpriteShape.Pill),
+        ("flash", SpriteShape.Glow), ("glow", SpriteShape.Glow),
     };
 
     /// <summary>The shape a name without a file gets.</summary>

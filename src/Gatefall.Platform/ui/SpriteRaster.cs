@@ -14,6 +14,7 @@ public static class SpriteRaster
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The raster size must be positive.");
         var px = new byte[width * height * 4];
+        if (shape == SpriteShape.Glow) return Glow(px, width, height);
         float s = Math.Min(width, height);
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
@@ -26,6 +27,24 @@ public static class SpriteRaster
             byte v = (byte)MathF.Round(255 * shade);
             px[i] = v; px[i + 1] = v; px[i + 2] = v;
             px[i + 3] = (byte)MathF.Round(cover * 255f);
+        }
+        return px;
+    }
+
+    // Alpha by distance from the centre, stretched to the sprite's own sides: a fifth in the middle, rising
+    // smoothly to about two thirds in the corners, so a full-screen flash brightens the view without hiding it.
+    private static byte[] Glow(byte[] px, int width, int height)
+    {
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            var p = new Vector2((x + 0.5f) / width * 2f - 1f, (y + 0.5f) / height * 2f - 1f);
+            float r = p.Length() / MathF.Sqrt(2f);
+            float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
+            float alpha = 0.2f + 0.45f * t * t * (3f - 2f * t);
+            int i = (y * width + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)MathF.Round(alpha * 255f);
         }
         return px;
     }

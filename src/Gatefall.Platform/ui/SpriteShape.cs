@@ -20,4 +20,6 @@ public enum SpriteShape
     Vibration,
     Reset,
     Cart,
+    /// <summary>A soft white glow over the whole sprite, faint in the middle and strongest in the corners (a screen flash).</summary>
+    Glow,
 }

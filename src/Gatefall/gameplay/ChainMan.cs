@@ -10,7 +10,7 @@ namespace Gatefall.Gameplay;
 /// <summary>
 /// A chain platform: the trigger volume on a platform hung from a chain. It counts the balls resting on
 /// it against its capacity and, once it has been full for a second, removes <see cref="Chain"/> so the
-/// load falls through.
+/// load falls through, and raises the controller's <see cref="GamePlay.onChainBreak"/>.
 /// </summary>
 /// <remarks>
 /// Main thread. Entries and exits arrive in the physics step. Balls on the platform weigh 0.01 until they
@@ -106,7 +106,11 @@ public sealed class ChainMan : Behaviour
     private IEnumerator ReleaseCo()
     {
         yield return new WaitForSeconds(ReleaseSeconds);
-        if (CurrCount >= NeedCount && Chain is not null) GameObject.Destroy(Chain);
+        if (CurrCount >= NeedCount && Chain is not null)
+        {
+            GameObject.Destroy(Chain);
+            GamePlay.Instance?.onChainBreak.Invoke();
+        }
     }
 
     private void SetHasBall(bool value)

@@ -19,6 +19,9 @@ public enum UiAnimationKind
     PopInStars,
     /// <summary>Clip player: a slow breathing scale, looped.</summary>
     Pulse,
+    /// <summary>Animator: loops state "Breathe", the object's scale swelling and settling; idle decorations
+    /// (the hall's dots, the bucket's lamps) start it at a random point with <c>AnimStartRandom</c>.</summary>
+    Breathe,
 }
 
 /// <summary>
@@ -28,6 +31,9 @@ public enum UiAnimationKind
 /// <remarks>Main thread only. Runs once, when the object is created; an animator that already has a controller, or a player that has a clip, is left alone.</remarks>
 public sealed class UiAnimationPreset : Behaviour
 {
+    /// <summary>The looping state of <see cref="UiAnimationKind.Breathe"/>.</summary>
+    public const string BreatheState = "Breathe";
+
     public UiAnimationKind preset;
 
     protected override void Awake()
@@ -55,6 +61,7 @@ public sealed class UiAnimationPreset : Behaviour
             {
                 UiAnimationKind.ButtonClick => States("Idle", Clip("Idle", false, 0.01f, Scale("", (0, 1f))), Clip("Click", false, 0.32f,
                     Scale("", (0, 1f), (0.08f, 0.82f), (0.2f, 1.08f), (0.32f, 1f))), ("Click", "Idle")),
+                UiAnimationKind.Breathe => States(BreatheState, ClipFor(UiAnimationKind.Breathe)),
                 _ => States("Hint", ClipFor(UiAnimationKind.GuideHint)),
             };
             Controllers[kind] = c;
@@ -73,6 +80,7 @@ public sealed class UiAnimationPreset : Behaviour
                     new SlideTrack { Path = "Finger", Space = SlideSpace.Anchored, Keys = [Key(0, -170), Key(0.25f, -170), Key(0.95f, 170, Ease.InOutSine), Key(1.25f, 170), Key(1.95f, -170, Ease.InOutSine)] },
                     Scale("Finger", (0, 1f), (0.2f, 0.86f), (1.1f, 0.86f), (1.3f, 1f), (1.5f, 1f))),
                 UiAnimationKind.Pulse => Clip("Pulse", true, 1.4f, Scale("", (0, 1f), (0.7f, 1.06f), (1.4f, 1f))),
+                UiAnimationKind.Breathe => Clip(BreatheState, true, 1.6f, Scale("", (0, 1f), (0.8f, 1.14f), (1.6f, 1f))),
                 UiAnimationKind.PopInStars => Clip("PopInStars", false, 1.0f, [.. PopInTracks(),
                     Scale("Card/Stars/Star1", (0, 0f), (0.3f, 0f), (0.45f, 1.25f), (0.55f, 1f)),
                     Scale("Card/Stars/Star2", (0, 0f), (0.42f, 0f), (0.57f, 1.25f), (0.67f, 1f)),

@@ -33,6 +33,19 @@ public sealed class UiSpriteTests
         Assert.Contains(Enumerable.Range(0, n * n), i => px[i * 4 + 3] is > 20 and < 235);
     }
 
+    [Fact]
+    public void The_glow_is_white_faint_in_the_middle_and_strongest_in_the_corners_on_any_aspect()
+    {
+        const int w = 90, h = 160;
+        var px = SpriteRaster.Render(SpriteShape.Glow, w, h);
+        Assert.All(Enumerable.Range(0, w * h), i => Assert.Equal(255, px[i * 4]));
+        int centre = Alpha(px, w, w / 2, h / 2), edge = Alpha(px, w, 0, h / 2), corner = Alpha(px, w, 0, 0);
+        Assert.InRange(centre, 40, 60);
+        Assert.True(centre < edge && edge < corner, $"{centre} {edge} {corner}");
+        Assert.InRange(corner, 150, 180); // never opaque: the view stays visible under a flash
+        Assert.Equal(corner, Alpha(px, w, w - 1, h - 1));
+    }
+
     [Theory]
     [InlineData("UI/star_big", SpriteShape.Star)]
     [InlineData("Icons/BtnSetting", SpriteShape.Gear)]
@@ -40,6 +53,7 @@ public sealed class UiSpriteTests
     [InlineData("coin", SpriteShape.Coin)]
     [InlineData("UI/back", SpriteShape.ArrowLeft)]
     [InlineData("UI/panel_bg", SpriteShape.RoundedRect)]
+    [InlineData("Flash", SpriteShape.Glow)]
     public void A_name_without_a_file_gets_a_shape_from_its_words(string path, SpriteShape expected)
     {
         var lib = new SpriteLibrary(Path.Combine(Path.GetTempPath(), "no-such-resources-" + Guid.NewGuid()));

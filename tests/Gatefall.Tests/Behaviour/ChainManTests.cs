@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
 using Gatefall.Platform.Physics;
+using Gatefall.Platform.Rendering;
 using Gatefall.Tests.Support;
 using static Gatefall.Tests.Support.GateLevels;
 
@@ -87,6 +88,8 @@ public sealed class ChainManTests
         Assert.False(chain.anim!.GetBool(ChainMan.HasBallParameter));
         Assert.Equal(Full, Face(chain));
         var chainObject = chain.Chain!;
+        int breaks = 0;
+        h.Controller.onChainBreak.AddListener(() => breaks++);
 
         h.RunSeconds(0.5f);
         if (oneLeaves)
@@ -99,6 +102,7 @@ public sealed class ChainManTests
         h.RunSeconds(0.2f);
 
         Assert.Equal(!oneLeaves, !chainObject.IsLive);
+        Assert.Equal(oneLeaves ? 0 : 1, breaks);
         if (oneLeaves)
         {
             Assert.Equal("2/3", chain.text.Text);
@@ -138,5 +142,40 @@ public sealed class ChainManTests
         Assert.False(chain.Chain!.IsLive);
         Assert.Equal(4, chain.balls.Count);
         Assert.All(balls.Take(3), b => Assert.Equal(1f, b.rigi!.mass));
+    }
+
+    [Fact]
+    public void A_breaking_chain_shakes_and_flashes_the_camera_that_listens()
+    {
+        var (h, chain) = Boot();
+        using var _ = h;
+        var cam = Camera.Main!.GameObject;
+        var flash = new GameObject("Flash");
+        flash.Transform.SetParent(cam.Transform, false);
+        var sprite = flash.AddComponent<SpriteRenderer>();
+        flash.SetActive(false);
+        var shake = cam.AddComponent<CameraShake>();
+        shake.Flash = sprite;
+        shake.shakeAmount = 0.6f;
+        shake.shakeDuration = 0.5f;
+        cam.AddComponent<ChainBreakShake>().shake = shake;
+        var balls = new[] { Float(h, -0.6f), Float(h, 0f), Float(h, 0.6f) };
+        h.Frames(1);
+        foreach (var (b, x) in balls.Zip(new[] { -0.6f, 0f, 0.6f })) Enter(h, b, x);
+
+        h.RunSeconds(0.9f);
+        Assert.False(shake.IsRunning);
+        Assert.False(flash.ActiveSelf);
+        h.RunSeconds(0.2f);
+        Assert.False(chain.Chain!.IsLive);
+        Assert.True(shake.IsRunning);
+        Assert.True(flash.ActiveSelf);
+
+        // A listener that is gone no longer hears breaks.
+        GameObject.Destroy(cam.GetComponent<ChainBreakShake>()!);
+        h.RunSeconds(1f);
+        Assert.False(shake.IsRunning);
+        h.Controller.onChainBreak.Invoke();
+        Assert.False(shake.IsRunning);
     }
 }

@@ -20,7 +20,7 @@ public static class LevelComponentNames
     public const string BoxSize = "size", BoxCenter = "center", ColliderIsTrigger = "isTrigger";
     public const string RendererMesh = "mesh", RendererMaterial = "sharedMaterial";
     public const string LabelText = "text", LabelSize = "fontSize", LabelColor = "color", LabelFontMaterial = "fontMaterial";
-    public const string MeshCube = "Cube", MeshQuad = "Quad", MeshCylinder = "Cylinder";
+    public const string MeshCube = "Cube", MeshQuad = "Quad", MeshCylinder = "Cylinder", MeshSphere = "Sphere";
 
     // Gameplay components and their template fields.
     public const string Level = "Level";
@@ -31,6 +31,12 @@ public static class LevelComponentNames
     public const string ChainMan = "ChainMan";
     public const string ChainManChain = "Chain", ChainManNeed = "NeedCount", ChainManCurr = "CurrCount", ChainManText = "text", ChainManAnim = "anim", ChainManColor = "color";
     public const string StarsComponent = "Stars";
+    public const string LevelTheme = "LevelTheme", LevelThemeColor = "color", LevelThemeEffects = "effects";
+    public const string ParticleModify = "ParticleModify", ParticleModifySets = "PsrColorNeedSets";
+    public const string AlignToView = "AlignToView";
+    public const string AnimStartRandom = "AnimStartRandom", AnimStartRandomAnim = "Anim", AnimStartRandomState = "animName";
+    // The interface animations' presets serve scene decorations too (the bucket's lamps).
+    public const string UiAnimationPreset = "UiAnimationPreset", UiAnimationPresetKind = "preset", BreathePreset = "Breathe", BreatheState = "Breathe";
     public const string StarsThreeStar = "ThreeStar", StarsMask = "Mask", StarsFxStar = "fxstar", StarsFxIn = "Fxin", StarsStarAni = "starAni";
 
     // Asset paths.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Gatefall.Platform;
 using static Gatefall.Gameplay.Levels.LevelComponentNames;
 using static Gatefall.Gameplay.Levels.TemplateNodes;
 using L = Gatefall.Gameplay.Levels.LevelLayout;
@@ -25,6 +26,9 @@ public static class LevelExpander
         root.AddComponent(Component(N.Level,
             (LevelBallPar, Ref(Balls)), (LevelBucketBall, Ref(BucketBalls)), (LevelBuckBallNum, 0),
             (LevelNeed, src.Need), (LevelStars, Ref(N.Stars))));
+        if (!Color.TryParseHex(src.Theme, out _))
+            throw new LevelFormatException(src.Name, "$.theme", $"'{src.Theme}' is not a colour (#RRGGBB)");
+        root.AddComponent(Component(N.LevelTheme, (LevelThemeColor, src.Theme), (LevelThemeEffects, new JsonArray(Ref(N.Stars)))));
         root.AddChild(BuildMaze(grid));
         root.AddChild(BuildBalls(grid));
         root.AddChild(Node(BucketBalls));
@@ -177,9 +181,11 @@ public static class LevelExpander
                 (ChainManChain, Ref(path)), (ChainManNeed, need), (ChainManCurr, 0),
                 (ChainManText, Ref(path + "/Label")), (ChainManAnim, Ref(path)), (ChainManColor, Colour(1f, 0.85f, 0.2f)))));
         // A full platform recolours its label's font material: chain labels get their own, so the gate labels
-        // (drawn with the default font material) keep their colour.
+        // (drawn with the default font material) keep their colour. The label keeps facing the camera, upright
+        // at every angle of the maze, as the gate labels do.
         chain.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f))
-            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, 0.35f), (LabelFontMaterial, FontChainLabel))));
+            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, 0.35f), (LabelFontMaterial, FontChainLabel)))
+            .AddComponent(Component(N.AlignToView)));
         root.AddChild(chain);
         return root;
     }
@@ -236,6 +242,8 @@ public static class LevelExpander
         bucket.AddChild(Box("Floor", R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), R(-hw - w, L.FloorBottom, hw + w, L.FloorTop), MaterialBucketFloor));
         bucket.AddChild(Box("Wall L", R(-hw - w, L.FloorTop, -hw, L.BucketWallTop), R(-hw - w, L.FloorTop, -hw, L.BucketWallTop), MaterialBucket));
         bucket.AddChild(Box("Wall R", R(hw, L.FloorTop, hw + w, L.BucketWallTop), R(hw, L.FloorTop, hw + w, L.BucketWallTop), MaterialBucket));
+        bucket.AddChild(Lamp("Lamp L", -1));
+        bucket.AddChild(Lamp("Lamp R", 1));
         bucket.AddChild(Funnel("Funnel L", -1));
         bucket.AddChild(Funnel("Funnel R", 1));
         var all = R(-L.MouthHalfWidth - 0.5f, L.FloorBottom, L.MouthHalfWidth + 0.5f, L.MouthY + 0.3f);
@@ -262,6 +270,19 @@ public static class LevelExpander
         bucket.AddChild(Node(Guide1, new Vector3(0, L.ThroatY, 0), -90f, new Vector3(L.GuideThickness, gw, 0.5f), TagGuide)
             .AddComponent(Component(BoxCollider, (BoxSize, Vec(Vector3.One)), (ColliderIsTrigger, true))));
         return bucket;
+    }
+
+    // A lamp in front of a wall's top that breathes; each starts at its own point of the cycle, so the two
+    // never swell in step. The animator scales the lamp from 1, so only the bulb carries the size.
+    private static JsonObject Lamp(string name, int side)
+    {
+        var lamp = Node(name, new Vector3(side * (L.BucketHalfWidth + L.BucketWall / 2), L.BucketWallTop, L.WallDepth / 2 + 0.05f));
+        lamp.AddComponent(Component(UiAnimationPreset, (UiAnimationPresetKind, BreathePreset)));
+        lamp.AddComponent(Component(Animator));
+        lamp.AddComponent(Component(N.AnimStartRandom, (AnimStartRandomAnim, Ref(Bucket + "/" + name)), (AnimStartRandomState, BreatheState)));
+        lamp.AddChild(Node("Bulb", scale: new Vector3(0.2f))
+            .AddComponent(Component(MeshRenderer, (RendererMesh, MeshSphere), (RendererMaterial, MaterialStar))));
+        return lamp;
     }
 
     private static JsonObject Funnel(string name, int side)
@@ -292,6 +313,9 @@ public static class LevelExpander
             (StarsFxIn, Ref(N.Stars + "/Burst")),
             (StarsStarAni, new JsonArray(Ref(p + "/Star 2"), Ref(p + "/Star 3")))));
         stars.AddComponent(Component(Animator));
+        // The level's theme tints the sparkles and the arrival burst.
+        stars.AddComponent(Component(N.ParticleModify, (ParticleModifySets,
+            new JsonArray(Ref(N.Stars + "/Sparkle 1"), Ref(N.Stars + "/Sparkle 2"), Ref(N.Stars + "/Burst")))));
 
         var three = Node("ThreeStar", active: false);
         for (int k = 1; k <= 3; k++)

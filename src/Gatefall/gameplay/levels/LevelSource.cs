@@ -12,11 +12,16 @@ namespace Gatefall.Gameplay.Levels;
 [Gatefall.Platform.Content.DataAsset(LevelLibrary.SourceFolder + "/")]
 public sealed class LevelSource
 {
+    /// <summary>The star sparkles' own pale gold.</summary>
+    public const string DefaultTheme = "#FFF3B0";
+
     /// <summary>Template name: the level loads from "Level/" + Name.</summary>
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     /// <summary>Place in the level table (1-based); sources are sorted by it.</summary>
     [JsonPropertyName("id")] public int Id { get; set; }
     [JsonPropertyName("world")] public string World { get; set; } = "World1";
+    /// <summary>Theme colour ("#RRGGBB") the level's effects are tinted with.</summary>
+    [JsonPropertyName("theme")] public string Theme { get; set; } = DefaultTheme;
     [JsonPropertyName("title")] public string Title { get; set; } = "";
     /// <summary>The one new idea the level teaches.</summary>
     [JsonPropertyName("idea")] public string Idea { get; set; } = "";
