@@ -80,6 +80,10 @@ public sealed partial class MathTri : Behaviour
         _ => 2,
     };
 
+    /// <summary>The label of a multiplying gate: the factor a ball leaves with, itself and its <paramref name="copies"/>
+    /// copies, so a gate that makes 2 copies reads X3 and turns 10 balls into 30 as it says.</summary>
+    public static string MulLabel(int copies) => "X" + (copies + 1).ToString(CultureInfo.InvariantCulture);
+
     protected override void Start()
     {
         switch (sign)
@@ -88,7 +92,7 @@ public sealed partial class MathTri : Behaviour
                 int index = MaterialIndexFor(num);
                 if (mesh is not null && index < Muls.Length && Muls[index] is { } material) mesh.SharedMaterial = material;
                 else if (mesh is not null) Log.Warning($"Gate {GameObject.Path}: no multiplier material {index.ToString(CultureInfo.InvariantCulture)} for X{num.ToString(CultureInfo.InvariantCulture)}.");
-                SetLabel("X");
+                if (text is not null) text.Text = MulLabel(num);
                 break;
             case MathSign.Sub:
                 SetLabel("-");

@@ -5,8 +5,9 @@ using Gatefall.Platform.Input;
 namespace Gatefall.Screens;
 
 /// <summary>
-/// Keyboard for the desktop: R is the HUD's reset button, Esc the back button in play and the close of the
-/// top-most pop-up elsewhere, P opens the pause overlay (a click anywhere closes it).
+/// Keyboard for the desktop: R is the HUD's reset button; P opens the pause overlay and closes it again (so do
+/// Esc and a click anywhere on it); Esc closes the top-most pop-up, goes back from a result screen to the level
+/// list, and in play is the HUD's back button.
 /// </summary>
 /// <remarks>
 /// Main thread only; sits next to the screen manager. Keys act through the same operations as the controls
@@ -18,7 +19,7 @@ public sealed class DesktopControls : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.P)) OpenPause();
+        if (Input.GetKeyDown(KeyCode.P)) TogglePause();
         else if (Input.GetKeyDown(KeyCode.Escape)) Back();
         else if (Input.GetKeyDown(KeyCode.R)) Reset();
     }
@@ -36,9 +37,24 @@ public sealed class DesktopControls : Behaviour
         var ui = UIManager.Instance;
         if (PausedScreen.HasLiveInstance) { GameObject.Destroy(PausedScreen.Instance!.GameObject); return; }
         if (ui?.Top is { } top && LastLiveChild(top.Transform) is { } settings) { GameObject.Destroy(settings); return; }
-        if (FailScreen.HasLiveInstance) { FailScreen.Instance!.ClickReback(); return; }
-        if (SuccScreen.HasLiveInstance) { SuccScreen.Instance!.ClickNextLevel(); return; }
+        if (FailScreen.HasLiveInstance || SuccScreen.HasLiveInstance) { BackToLevelList(); return; }
         HudScreen()?.OnClickBack();
+    }
+
+    /// <summary>From a result screen to the hall with its level list, the way the HUD's back button leaves play.
+    /// Removing the failure screen replays the level (its destruction hook), so that runs first and the hall
+    /// then covers the reloaded level; the success screen goes with the hall's switch.</summary>
+    private static void BackToLevelList()
+    {
+        if (FailScreen.HasLiveInstance) FailScreen.Instance!.ClickReback();
+        GamePlay.Instance?.EnterHallState();
+    }
+
+    /// <summary>P: opens the pause overlay, or closes the one that is open.</summary>
+    public void TogglePause()
+    {
+        if (PausedScreen.HasLiveInstance) GameObject.Destroy(PausedScreen.Instance!.GameObject);
+        else OpenPause();
     }
 
     public void OpenPause()

@@ -66,7 +66,8 @@ public sealed class MainScreen : Behaviour
         ShowLockLevelToast();
     }
 
-    /// <summary>Shows "Reach level N first" for the locked level last clicked, then hides it after a while.</summary>
+    /// <summary>Shows "Finish level N first" for the locked level last clicked (N is the level before it, whose pass
+    /// opens it), then hides it after a while.</summary>
     public void ShowLockLevelToast()
     {
         if (LockToast is null || m_lockedLevel <= 0) return;
@@ -76,7 +77,7 @@ public sealed class MainScreen : Behaviour
         Invoke(nameof(ToastEnd), toastSeconds);
     }
 
-    public static string LockedMessage(int level) => $"Reach level {level} first";
+    public static string LockedMessage(int level) => $"Finish level {Math.Max(1, level - 1)} first";
 
     public void ToastEnd() => LockToast?.SetActive(false);
 

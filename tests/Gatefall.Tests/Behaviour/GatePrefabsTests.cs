@@ -20,7 +20,7 @@ public sealed class GatePrefabsTests : RuntimeFixture
     }
 
     [Theory]
-    [InlineData("Prefabs/Gates/Gate", MathSign.Mul, "X2")]
+    [InlineData("Prefabs/Gates/Gate", MathSign.Mul, "X3")]
     [InlineData("Prefabs/Gates/SubGate", MathSign.Sub, "-5")]
     [InlineData("Prefabs/Gates/DivGate", MathSign.Div, "/2")]
     [InlineData("Prefabs/Gates/AddGate", MathSign.Add, "+")]

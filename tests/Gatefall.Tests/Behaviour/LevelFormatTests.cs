@@ -130,7 +130,7 @@ public sealed class LevelFormatTests
         Assert.Equal("Mul", (string?)tri["sign"]);
         Assert.Equal(3, (int)tri["num"]!);
         Assert.Equal(7, (int)tri["TriTag"]!);
-        Assert.Equal("X3", (string?)o["Label"]!["WorldLabel"]!["text"]);
+        Assert.Equal("X4", (string?)o["Label"]!["WorldLabel"]!["text"]);
         // The label stays upright in the maze even when the gate is turned.
         Assert.Equal(-rot, Vec(o["Label"]!["rot"]).Z);
     }
@@ -138,7 +138,7 @@ public sealed class LevelFormatTests
     [Theory]
     [InlineData("Sub", 6, "-6", LevelComponentNames.GateSubTemplate)]
     [InlineData("Div", 2, "/2", LevelComponentNames.GateDivTemplate)]
-    [InlineData("Mul", 5, "X5", LevelComponentNames.GateMulTemplate)]
+    [InlineData("Mul", 5, "X6", LevelComponentNames.GateMulTemplate)]
     [InlineData("Add", 1, "+1", LevelComponentNames.GateAddTemplate)]
     public void Gate_labels_show_the_operation(string op, int num, string label, string template)
     {

@@ -82,14 +82,14 @@ public sealed class LevelItemTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_a_locked_level_stays_in_the_hall_and_says_which_level_to_reach()
+    public void A_click_on_a_locked_level_stays_in_the_hall_and_says_which_level_to_finish()
     {
         var item = ShowHall()[5];
         item.OnClick();
         _s.Frame();
         Assert.Equal(GameState.Hall, _s.Game.GameState);
         Assert.True(Hall.LockToast!.ActiveSelf);
-        Assert.Equal("Reach level 6 first", Hall.LockToastText!.text);
+        Assert.Equal("Finish level 5 first", Hall.LockToastText!.text);
         _s.Run(Hall.toastSeconds + 0.1f);
         Assert.False(Hall.LockToast.ActiveSelf);
     }

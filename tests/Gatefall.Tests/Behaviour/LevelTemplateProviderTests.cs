@@ -39,7 +39,7 @@ public sealed class LevelTemplateProviderTests
         var trigger = level.Transform.Find("Maze")!.Find("Gate a")!.Find("Trigger")!;
         var tri = trigger.GameObject.GetComponent<MathTri>()!;
         Assert.Equal((MathSign.Mul, 3, 5), (tri.sign, tri.num, tri.TriTag));
-        Assert.Equal("X3", tri.text!.Text);
+        Assert.Equal("X4", tri.text!.Text);
         Assert.NotNull(tri.SubOne);
         Assert.Equal(4, tri.Muls.Length);
         // The trigger spans the 0.8 shaft wall to wall, a little wider so a ball hugging a wall still enters.

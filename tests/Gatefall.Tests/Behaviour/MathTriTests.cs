@@ -22,13 +22,13 @@ public sealed class MathTriTests
     [InlineData(6, 3)]
     [InlineData(2, 2)]
     [InlineData(7, 2)]
-    public void A_multiplying_gate_takes_its_colour_from_its_count_and_reads_X_count(int num, int material)
+    public void A_multiplying_gate_takes_its_colour_from_its_count_and_reads_the_factor_a_ball_leaves_with(int num, int material)
     {
         using var h = Boot(Level(1, Gate("G", "Mul", num, 1, 0, GateY)));
         var gate = GateAt(h, "G");
 
         Assert.Same(gate.Muls[material], gate.mesh!.SharedMaterial);
-        Assert.Equal("X" + num, gate.text!.Text);
+        Assert.Equal("X" + (num + 1), gate.text!.Text);
     }
 
     [Theory]
@@ -43,10 +43,12 @@ public sealed class MathTriTests
     }
 
     [Fact]
-    public void One_ball_through_X3_leaves_as_four_and_the_hud_rises_at_each_copy()
+    public void One_ball_through_a_gate_of_3_copies_leaves_as_four_as_its_X4_label_says_and_the_hud_rises_at_each_copy()
     {
         using var h = Boot(Level(1, Gate("G", "Mul", 3, 5, 0, GateY)));
         var hud = AddHud();
+        h.Frames(1);
+        Assert.Equal("X4", GateAt(h, "G").text!.Text);
         var first = Spawn(h, new Vector3(0, GateY + 1, 0));
         var shown = new List<int>();
         for (int i = 0; i < 60; i++)

@@ -118,4 +118,51 @@ public sealed class ScreenKeyTests
         Assert.Equal(effect == "reset" ? 1 : 0, h.Controller.ResetCount);
         Assert.Equal(effect == "reset", !ReferenceEquals(level, h.Controller.Level));
     }
+
+    [Theory]
+    [InlineData(KeyCode.P)]
+    [InlineData(KeyCode.Escape)]
+    public void P_opens_the_pause_card_and_P_or_Esc_closes_it_with_the_level_as_it_was(KeyCode close)
+    {
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1, Width = 540, Height = 960 });
+        h.RunSeconds(1.5f);
+        var level = h.Controller.Level;
+        Tap(h, KeyCode.P);
+        Assert.True(PausedScreen.HasLiveInstance);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Tap(h, close);
+
+        Assert.False(PausedScreen.HasLiveInstance);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Gameplay.GameState.Gaming, h.Controller.GameState);
+        Assert.Same(level, h.Controller.Level);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_on_a_result_screen_goes_back_to_the_level_list(bool success)
+    {
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 3, Width = 540, Height = 960 });
+        h.RunSeconds(1.5f);
+        if (success) h.Controller.GameSuccess();
+        else h.Controller.GameFail();
+        Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance || FailScreen.HasLiveInstance, 3f), "no result screen");
+
+        Tap(h, KeyCode.Escape);
+
+        Assert.Equal(Gameplay.GameState.Hall, h.Controller.GameState);
+        Assert.False(SuccScreen.HasLiveInstance || FailScreen.HasLiveInstance);
+        Assert.True(UIManager.Instance!.MainScreen!.Panel!.ActiveInHierarchy, "the hall is not shown");
+        Assert.Equal(success ? 4 : 3, Framework.Game.User.LevelNum);
+        Assert.Equal(3, h.Controller.CurrentLevel);
+    }
+
+    private static void Tap(GameHarness h, KeyCode key)
+    {
+        h.Script.Events.Add(InputEvent.KeyDown(h.NextFrame, key));
+        h.Script.Events.Add(InputEvent.KeyUp(h.NextFrame + 1, key));
+        h.Frames(3);
+    }
 }

@@ -152,7 +152,7 @@ public static class LevelExpander
     internal static string GateLabel(GateOp op, int num)
     {
         string n = num.ToString(CultureInfo.InvariantCulture);
-        return op switch { GateOp.Mul => "X" + n, GateOp.Sub => "-" + n, GateOp.Div => DivLabel(num), _ => "+" + n };
+        return op switch { GateOp.Mul => MathTri.MulLabel(num), GateOp.Sub => "-" + n, GateOp.Div => DivLabel(num), _ => "+" + n };
     }
 
     private static JsonObject BuildChain(LevelGrid grid, ChainSpan c)

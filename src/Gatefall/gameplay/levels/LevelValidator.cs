@@ -122,8 +122,8 @@ public static class LevelValidator
             int n = g.Entry.Num;
             switch (op)
             {
-                case GateOp.Mul when n < 1: Error(where, $"X{n} makes no copies"); break;
-                case GateOp.Mul when n > 5: Warn(where, $"X{n}: keep multipliers within X2-X5"); break;
+                case GateOp.Mul when n < 1: Error(where, $"a multiplier of {n} copies makes none"); break;
+                case GateOp.Mul when n > 5: Warn(where, $"{MathTri.MulLabel(n)}: keep multipliers within X2-X6 (1 to 5 copies)"); break;
                 case GateOp.Sub when n <= 0: Error(where, $"-{n} swallows nothing"); break;
                 case GateOp.Div when n < 2: Error(where, $"divisor {n} must be 2 or more"); break;
                 case GateOp.Div when n != 2: Warn(where, $"÷{n} keeps {n - 1} of {n} balls; the label reads otherwise"); break;
