@@ -29,9 +29,12 @@ public sealed class SuccScreen : UISingletonScreen<SuccScreen>
         long score = game?.Score ?? 0;
         if (LevelText is not null) LevelText.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", game?.CurrentLevel ?? 0);
         if (Score is not null) Score.text = score.ToString(CultureInfo.InvariantCulture);
-        var best = Game.User.BestScore;
+        var user = Game.User;
+        var best = user.BestScore;
         if (ReadScore(best.Value) < score) best.Value = score.ToString(CultureInfo.InvariantCulture);
-        if (BestScore is not null) BestScore.text = "Best: " + best.Value;
+        // The caption is the best of the level just passed; "BestScore" keeps the best over all levels.
+        int levelBest = user.RecordLevelBest(game?.CurrentLevel ?? 0, (int)Math.Clamp(score, int.MinValue, int.MaxValue));
+        if (BestScore is not null) BestScore.text = "Best: " + levelBest.ToString(CultureInfo.InvariantCulture);
         ColourStars(game?.Level?.stars?.starnum ?? 0);
     }
 

@@ -41,22 +41,46 @@ public sealed class SuccScreenTests : IDisposable
         Assert.Equal(third ? gold : unearned, screen.Stars[2]!.color);
     }
 
-    [Theory]
-    [InlineData("12", 15, "Best: 15", "15")]
-    [InlineData("20", 15, "Best: 20", "20")]
-    [InlineData("15", 15, "Best: 15", "15")]
-    [InlineData("not a number", 4, "Best: 4", "4")]
-    public void The_best_score_is_raised_to_a_higher_score_and_shown(string stored, int score, string caption, string after)
+    public static TheoryData<string, int?, int, string, string, int> BestScores => new()
     {
-        Game.User.BestScore.Value = stored;
-        int writes = _s.Store.GetString(AttrName.BestScore, "") == stored ? 0 : -1;
+        // stored best of all levels, stored best of this level (null: a save from before per-level bests),
+        // score, caption, best of all levels afterwards, best of this level afterwards
+        { "12", null, 15, "Best: 15", "15", 15 },
+        { "34", null, 15, "Best: 15", "34", 15 },
+        { "34", 20, 15, "Best: 20", "34", 20 },
+        { "34", 12, 15, "Best: 15", "34", 15 },
+        { "15", 15, 15, "Best: 15", "15", 15 },
+        { "not a number", null, 4, "Best: 4", "4", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestScores))]
+    public void The_caption_shows_the_best_of_the_level_just_passed_and_both_bests_rise_to_a_higher_score(
+        string storedAll, int? storedLevel, int score, string caption, string allAfter, int levelAfter)
+    {
+        int level = _s.Game.CurrentLevel;
+        Game.User.BestScore.Value = storedAll;
+        if (storedLevel is { } b) _s.Store.SetInt(User.LevelBestKey(level), b);
+        _s.Store.SetInt(User.LevelBestKey(level + 5), 99);
 
         var screen = Open(score, 1);
 
         Assert.Equal(caption, screen.BestScore!.text);
-        Assert.Equal(after, _s.Store.GetString(AttrName.BestScore, ""));
+        Assert.Equal(allAfter, _s.Store.GetString(AttrName.BestScore, ""));
+        Assert.Equal(levelAfter, _s.Store.GetInt(User.LevelBestKey(level), -1));
+        Assert.Equal(99, _s.Store.GetInt(User.LevelBestKey(level + 5), -1));
         Assert.Equal(score.ToString(), screen.Score!.text);
-        Assert.Equal(0, writes);
+    }
+
+    [Fact]
+    public void An_old_save_has_no_level_bests_and_a_failure_adds_none()
+    {
+        int level = _s.Game.CurrentLevel;
+        Assert.False(_s.Store.HasKey(User.LevelBestKey(level)));
+        _s.Game.GameFail();
+        _s.Run(1.5f);
+        Assert.True(FailScreen.HasLiveInstance);
+        Assert.False(_s.Store.HasKey(User.LevelBestKey(level)));
     }
 
     [Fact]

@@ -79,6 +79,26 @@ public sealed class User
         }
     }
 
+    /// <summary>The store key of one level's best score: "LevelBestScore_" and the level number. Saves from before
+    /// per-level bests have none; a key appears when its level is first passed.</summary>
+    public static string LevelBestKey(int level) => "LevelBestScore_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The best score passed on <paramref name="level"/>, or null when it has none yet.</summary>
+    public int? LevelBestScore(int level)
+    {
+        var key = LevelBestKey(level);
+        return Preferences.HasKey(key) ? Preferences.GetInt(key, 0) : null;
+    }
+
+    /// <summary>Stores <paramref name="score"/> as the best of <paramref name="level"/> when it beats the stored one
+    /// (or there is none) and returns the level's best. "BestScore", the best over all levels, is not touched.</summary>
+    public int RecordLevelBest(int level, int score)
+    {
+        if (LevelBestScore(level) is { } best && best >= score) return best;
+        Preferences.SetInt(LevelBestKey(level), score);
+        return score;
+    }
+
     /// <summary>
     /// Loads every attribute from the store and writes it back; the hint lists lose repeated entries.
     /// Runs once at construction; the game controller runs it again when it is created.
