@@ -45,7 +45,7 @@ public sealed class GameHarness : IDisposable
         {
             Store = Store,
             Resources = o.Resources,
-            Input = new ScriptedInputSource(Script),
+            Input = o.Input ?? new ScriptedInputSource(Script),
             Seed = o.Seed,
             Level = o.StartLevel,
             Scene = o.Scene,
@@ -207,6 +207,10 @@ public sealed record GameHarnessOptions
     /// <summary>A level to open instead, as the command line's --level does; it leaves the profile's progress alone.</summary>
     public int? StartLevel { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>Where input comes from; null plays <see cref="GameHarness.Script"/>.</summary>
+    public IInputSource? Input { get; init; }
+
     public string Scene { get; init; } = GameBoot.GameScene;
 
     /// <summary>Screen size in pixels; 1080 wide is the rotation gain's reference width.</summary>
