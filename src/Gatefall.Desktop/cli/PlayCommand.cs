@@ -9,8 +9,10 @@ using Gatefall.Platform.Input;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall play --headless [--level N] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]`:
-/// plays one level through the real game loop without a window and prints one JSON line with the outcome.
+/// `gatefall play --headless [--level N] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]
+/// [--record-placement FILE [--placement-object PATH]]`: plays one level through the real game loop without a window and
+/// prints one JSON line with the outcome. --record-placement, an authoring aid, also writes where the children of an
+/// object of the level (the start balls by default) are at the end of the run.
 /// Without --level it plays the level the profile has reached, as the hall's play button does; --level N plays N
 /// as a replay from the level list would, so only a pass of the level reached moves progress on.
 /// </summary>
@@ -30,11 +32,22 @@ public sealed class PlayCommand : ICliCommand
         var route = new Option<string>("--route") { Description = "none, reference, expert, or an input script file.", DefaultValueFactory = _ => "none" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random draws and of the small jitter of balls and route.", DefaultValueFactory = _ => 1 };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "Simulated seconds before giving up.", DefaultValueFactory = _ => 90f };
+        var recordPlacement = new Option<FileInfo?>("--record-placement")
+        {
+            Description = "Development aid: write where the children of --placement-object are when the run ends (local positions and angles) to this file.",
+        };
+        var placementObject = new Option<string>("--placement-object")
+        {
+            Description = "Object of the level whose children --record-placement records, as a path from the level's root.",
+            DefaultValueFactory = _ => Gameplay.Levels.LevelComponentNames.Balls,
+        };
         var cmd = new Command("play", "Play one level headless and print the outcome as one JSON line.");
         cmd.Options.Add(level);
         cmd.Options.Add(route);
         cmd.Options.Add(seed);
         cmd.Options.Add(maxSeconds);
+        cmd.Options.Add(recordPlacement);
+        cmd.Options.Add(placementObject);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
@@ -64,6 +77,7 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine(error);
                 return 2;
             }
+            var recording = parse.GetValue(recordPlacement) is { } file ? new PlacementRecording(parse.GetValue(placementObject)!) : null;
             var result = LevelRun.Run(new LevelRunOptions
             {
                 Level = chosen,
@@ -72,8 +86,14 @@ public sealed class PlayCommand : ICliCommand
                 MaxSeconds = max,
                 DataDir = dataDir,
                 RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
+                Observe = recording is null ? null : recording.Observe,
             });
             Console.WriteLine(result.ToJson());
+            if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
+            {
+                Console.Error.WriteLine(recordError);
+                return 2;
+            }
             return result.Verdict == LevelRunResult.Success ? 0 : 1;
         });
         return cmd;
