@@ -2,14 +2,16 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Xml.Linq;
+using Gatefall.Gameplay;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Regression;
 
 /// <summary>
-/// The layers hold by construction: the game assembly names no physics or window type, and the platform no
-/// window type. Read from the compiled assemblies' metadata, so a use anywhere (a field, a call, a generic
-/// argument, an attribute) counts, and from the project files, so a package cannot be added quietly either.
+/// The layers hold by construction: the game assembly names no physics or window type, the platform no
+/// window type, and inside the game, gameplay no screen type. Read from the compiled assemblies (metadata
+/// between assemblies, method bodies within one), so a use anywhere counts, and from the project files, so a
+/// package cannot be added quietly either.
 /// </summary>
 public sealed class LayeringTests
 {
@@ -36,6 +38,35 @@ public sealed class LayeringTests
 
         var uses = ForbiddenUses(Assembly.Load(assembly).Location, forbidden);
         Assert.True(uses.Count == 0, $"{assembly} reaches past its layer: {string.Join(", ", uses)}");
+    }
+
+    [Fact]
+    public void Gameplay_names_no_screen_type()
+    {
+        // Inside one assembly the metadata has no type references, so read what each gameplay type declares and
+        // every member its method bodies touch.
+        var uses = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in typeof(GamePlay).Assembly.GetTypes().Where(t => InNamespace(t, GameplayNamespace)))
+        {
+            Note(type.BaseType, type, uses);
+            foreach (var i in type.GetInterfaces()) Note(i, type, uses);
+            foreach (var field in type.GetFields(Declared)) Note(field.FieldType, type, uses);
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (method is MethodInfo m) Note(m.ReturnType, type, uses);
+                foreach (var p in method.GetParameters()) Note(p.ParameterType, type, uses);
+                foreach (var touched in MethodBodyReader.TypesTouched(method)) Note(touched, type, uses);
+            }
+        }
+        Assert.True(uses.Count == 0, "gameplay reaches into the screens: " + string.Join("; ", uses));
+    }
+
+    [Fact]
+    public void The_body_reader_sees_a_screen_type_where_one_is_used()
+    {
+        // The screens call the controller, so the same reader over a screen's bodies must find a gameplay type.
+        var touched = typeof(Screens.SuccScreen).GetMethods(Declared).SelectMany(MethodBodyReader.TypesTouched).ToList();
+        Assert.Contains(typeof(GamePlay), touched);
     }
 
     [Fact]
@@ -76,5 +107,22 @@ public sealed class LayeringTests
         while (t.ResolutionScope.Kind == HandleKind.TypeReference)
             t = md.GetTypeReference((TypeReferenceHandle)t.ResolutionScope);
         return t.ResolutionScope.Kind == HandleKind.AssemblyReference ? (AssemblyReferenceHandle)t.ResolutionScope : null;
+    }
+
+    private const string GameplayNamespace = "Gatefall.Gameplay", ScreensNamespace = "Gatefall.Screens";
+
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+        | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static bool InNamespace(Type t, string ns) =>
+        t.Namespace is { } n && (n == ns || n.StartsWith(ns + ".", StringComparison.Ordinal));
+
+    private static void Note(Type? used, Type user, SortedSet<string> uses)
+    {
+        if (used is null) return;
+        if (used.HasElementType) { Note(used.GetElementType(), user, uses); return; }
+        if (used.IsGenericType && !used.IsGenericTypeDefinition)
+            foreach (var a in used.GetGenericArguments()) Note(a, user, uses);
+        if (InNamespace(used, ScreensNamespace)) uses.Add($"{user.FullName} uses {used.FullName}");
     }
 }
