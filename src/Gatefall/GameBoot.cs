@@ -13,11 +13,13 @@ namespace Gatefall;
 /// <summary>
 /// The one place that prepares a runtime for the game, headless or windowed: the preference store,
 /// the resource folder, the input source, the game's resource loaders, the seed, and the first scene.
-/// Dispose it when the run ends: it puts the process-wide state it replaced back.
+/// Dispose it when the run ends: it closes the store it opened and ends the resource scope.
 /// </summary>
 /// <remarks>
 /// Main thread only; one boot per runtime. The host creates the runtime (and its clock) and keeps
-/// calling <see cref="Runtime.Frame()"/>; the boot only installs things and opens the scene.
+/// calling <see cref="Runtime.Frame()"/>; the boot only installs things and opens the scene. What it installs
+/// belongs to that runtime (the store, the service locator, the seed), so runs on other runtimes never see it;
+/// the resource scope is the booting thread's.
 /// </remarks>
 public sealed partial class GameBoot : IDisposable
 {
@@ -30,8 +32,6 @@ public sealed partial class GameBoot : IDisposable
     private readonly IPreferenceStore? _previousStore;
     private readonly StorageStartup? _storage;
     private readonly IDisposable? _resourceScope;
-    private readonly Func<int> _previousSeed;
-    private readonly int? _previousStartLevel;
     private bool _disposed;
 
     private GameBoot(Runtime runtime, GameBootOptions options)
@@ -49,8 +49,6 @@ public sealed partial class GameBoot : IDisposable
         Input = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem(runtime, options.Input ?? new ScriptedInputSource()));
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
-        _previousSeed = GamePlay.SeedMillis;
-        _previousStartLevel = GamePlay.StartLevel;
         GamePlay.StartLevel = options.Level;
         if (options.Seed is { } seed)
         {
@@ -73,7 +71,13 @@ public sealed partial class GameBoot : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new GameBootOptions();
         var boot = new GameBoot(runtime, options);
-        runtime.LoadSceneNow(options.Scene);
+        try { runtime.LoadSceneNow(options.Scene); }
+        catch
+        {
+            // The caller never sees this boot, so it must not leave its resource scope on the thread.
+            boot.Dispose();
+            throw;
+        }
         boot.Scene = runtime.ActiveScene == options.Scene ? options.Scene : null;
         if (boot.Scene is null) Log.Error($"GameBoot: scene '{options.Scene}' could not be opened.");
         return boot;
@@ -98,11 +102,13 @@ public sealed partial class GameBoot : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        GamePlay.SeedMillis = _previousSeed;
-        GamePlay.StartLevel = _previousStartLevel;
         _resourceScope?.Dispose();
-        Game.Reset();
-        if (_storage is not null) _storage.Dispose();
-        else if (_previousStore is not null) Preferences.Use(_previousStore);
+        // The runtime may be disposed (and no longer current) already: its state is still reachable this way.
+        Runtime.RunAsCurrent(() =>
+        {
+            Game.Reset();
+            if (_storage is not null) _storage.Dispose();
+            else if (_previousStore is not null) Preferences.Use(_previousStore);
+        });
     }
 }

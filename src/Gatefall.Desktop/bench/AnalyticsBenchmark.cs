@@ -32,11 +32,9 @@ public sealed class AnalyticsBenchmark : IBenchmark
     {
         string folder = Path.Combine(Path.GetTempPath(), "gatefall-bench-analytics-" + Guid.NewGuid().ToString("N"));
         Log.MinimumLevel = LogLevel.Warning;
-        var oldStore = Preferences.Store;
-        Preferences.Store = new MemoryPreferenceStore();
         using var runtime = new Runtime(new ManualClock());
+        Preferences.Store = new MemoryPreferenceStore();
         var journal = AnalyticsJournal.Open(folder);
-        var oldSdk = AnalyticsSdk.Shared;
         AnalyticsSdk.Shared = new AnalyticsSdk(journal, new RemoteConfigSource());
         try
         {
@@ -80,8 +78,6 @@ public sealed class AnalyticsBenchmark : IBenchmark
         finally
         {
             journal.Dispose();
-            AnalyticsSdk.Shared = oldSdk;
-            Preferences.Store = oldStore;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -120,8 +120,9 @@ public sealed class PrefsCommand : ICliCommand
 
     private static int WithStore(ParseResult parse, Func<SqlitePreferenceStore, int> action)
     {
-        DataFolder.Configure(parse.GetValue(CommonOptions.DataDir)?.FullName);
-        using var store = SqlitePreferenceStore.Open(DataFolder.PreferencesFile);
+        // No game runs here, so no runtime holds a configured folder: resolve it directly.
+        var folder = DataFolder.Resolve(parse.GetValue(CommonOptions.DataDir)?.FullName, Environment.GetEnvironmentVariable, DataFolder.CurrentOs());
+        using var store = SqlitePreferenceStore.Open(Path.Combine(folder, DataFolder.PreferencesFileName));
         if (store.IsInMemoryFallback)
         {
             Console.Error.WriteLine($"The save file {store.FilePath} cannot be opened.");

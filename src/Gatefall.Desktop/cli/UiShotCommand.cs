@@ -57,8 +57,8 @@ public sealed class UiShotCommand : ICliCommand
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Could not open a window (is a display available?)."); return 3; }
         try
         {
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             using var rt = new Runtime(new ManualClock());
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             rt.AddSystem(new InputSystem(rt, new ScriptedInputSource(script)));
             rt.AddSystem(new EventSystem(rt));
             if (icons) UiDemo.BuildIconSheet(); else UiDemo.Build();

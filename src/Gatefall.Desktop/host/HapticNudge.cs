@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatefall.Platform;
 using Gatefall.Platform.Bridge;
 using Gatefall.Platform.Device;
 
@@ -23,12 +24,14 @@ public sealed class HapticNudge : IDisposable
     public static readonly NudgeShape Strong = new(Pixels: 8f, Seconds: 0.22f, Hertz: 28f);
 
     private readonly Func<double> _clock;
+    private readonly Runtime _runtime;
     private NudgeShape _shape;
     private double _start = double.NegativeInfinity;
 
     public HapticNudge(Func<double> clock)
     {
         _clock = clock;
+        _runtime = Runtime.RequireCurrent();
         Haptics.Pulsed += OnPulse;
         DeviceServices.Vibrated += OnVibrated;
     }
@@ -73,11 +76,11 @@ public sealed class HapticNudge : IDisposable
         return new Vector3(px.X, px.Y, 0) * (unitsPerViewHeight / 960f);
     }
 
-    public void Dispose()
+    public void Dispose() => _runtime.RunAsCurrent(() =>
     {
         Haptics.Pulsed -= OnPulse;
         DeviceServices.Vibrated -= OnVibrated;
-    }
+    });
 }
 
 /// <summary>How far (pixels at 960 high), how long and how fast a nudge shakes.</summary>

@@ -28,34 +28,27 @@ public sealed class HeadlessHost
     {
         var clock = new ManualClock();
         using var runtime = new Runtime(clock);
-        int prevW = Platform.Device.Screen.Width, prevH = Platform.Device.Screen.Height;
+        // The screen belongs to this runtime, so nothing needs putting back afterwards.
         Platform.Device.Screen.SetSize(settings.Width, settings.Height);
         using var signals = new QuitSignals(RequestQuit);
+        var session = HostSession.Start(runtime, settings, deviceInput: null, new NullAudioBackend());
+        if (session is null) return 1;
         try
         {
-            var session = HostSession.Start(runtime, settings, deviceInput: null, new NullAudioBackend());
-            if (session is null) return 1;
-            try
+            int frames = 0;
+            while (!_quit && (settings.Frames is not { } max || frames < max))
             {
-                int frames = 0;
-                while (!_quit && (settings.Frames is not { } max || frames < max))
-                {
-                    clock.Advance(FrameSeconds);
-                    runtime.Frame();
-                    afterFrame?.Invoke(runtime, session);
-                    if (++frames == 1 && settings.Frames is null) Log.Info(RunningMessage);
-                }
+                clock.Advance(FrameSeconds);
+                runtime.Frame();
+                afterFrame?.Invoke(runtime, session);
+                if (++frames == 1 && settings.Frames is null) Log.Info(RunningMessage);
             }
-            catch
-            {
-                session.Dispose();
-                throw;
-            }
-            return session.Finish() ? 0 : 1;
         }
-        finally
+        catch
         {
-            Platform.Device.Screen.SetSize(prevW, prevH);
+            session.Dispose();
+            throw;
         }
+        return session.Finish() ? 0 : 1;
     }
 }

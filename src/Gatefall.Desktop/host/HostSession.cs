@@ -160,7 +160,7 @@ public sealed class HostSession : IDisposable
         // The scene goes first, while the store and the journal are open: what its objects save or report
         // as they are destroyed must not land in a store that is already closed. Disposing the runtime twice is harmless.
         _runtime.Dispose();
-        AnalyticsSetup.Shutdown();
+        _runtime.RunAsCurrent(AnalyticsSetup.Shutdown);
         _boot?.Dispose();
         _storage?.Dispose();
         if (_throwaway is not null)

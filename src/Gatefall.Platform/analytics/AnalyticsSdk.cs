@@ -4,7 +4,7 @@ namespace Gatefall.Platform.Analytics;
 /// The analytics SDK as the game sees it: design, progression, resource and ad events, custom
 /// dimension 01, named timers and remote tuning values. This desktop stand-in stamps each event with
 /// the wall-clock time, the session and the build and hands it to a sink (the journal in the data folder).
-/// <see cref="Shared"/> is the instance the game and the ad adapters talk to.
+/// <see cref="Shared"/> is the instance the game and the ad adapters talk to; each runtime has its own.
 /// </summary>
 /// <remarks>Main thread only. Raising an event costs one small allocation and a queue append; the
 /// journal writes on its own thread.</remarks>
@@ -15,9 +15,19 @@ public sealed class AnalyticsSdk
     private readonly Func<DateTimeOffset> _wallClock;
     private bool _subscribed;
 
-    /// <summary>The SDK the game uses. The host replaces it at start-up with one that writes the journal;
-    /// until then events go nowhere and nothing remote is ready.</summary>
-    public static AnalyticsSdk Shared { get; set; } = new(NullAnalyticsSink.Instance, new RemoteConfigSource());
+    private sealed class State
+    {
+        public AnalyticsSdk Shared = new(NullAnalyticsSink.Instance, new RemoteConfigSource());
+    }
+
+    /// <summary>The SDK the game of the current runtime uses. The host replaces it at start-up with one that writes
+    /// the journal; until then events go nowhere and nothing remote is ready. With no current runtime it is an
+    /// <see cref="InvalidOperationException"/>.</summary>
+    public static AnalyticsSdk Shared
+    {
+        get => Runtime.CurrentState<State>("The analytics SDK").Shared;
+        set => Runtime.CurrentState<State>("The analytics SDK").Shared = value;
+    }
 
     public AnalyticsSdk(IAnalyticsSink sink, RemoteConfigSource remote, IClock? timerClock = null, Func<DateTimeOffset>? wallClock = null)
     {

@@ -14,8 +14,18 @@ public sealed class RemoteConfigSource
 {
     private IReadOnlyDictionary<string, string> _values = new Dictionary<string, string>(StringComparer.Ordinal);
 
-    /// <summary>The source the game reads. Until the host sets one, nothing is ready.</summary>
-    public static RemoteConfigSource Current { get; set; } = new();
+    private sealed class State
+    {
+        public RemoteConfigSource Current = new();
+    }
+
+    /// <summary>The source the game of the current runtime reads. Until the host sets one, nothing is ready. With no
+    /// current runtime it is an <see cref="InvalidOperationException"/>.</summary>
+    public static RemoteConfigSource Current
+    {
+        get => Runtime.CurrentState<State>("The remote configuration").Current;
+        set => Runtime.CurrentState<State>("The remote configuration").Current = value;
+    }
 
     /// <summary>True once a configuration has been delivered.</summary>
     public bool IsReady { get; private set; }

@@ -6,12 +6,15 @@ namespace Gatefall.Platform.Content;
 /// install it with <see cref="Resources.Use"/>.
 /// </summary>
 /// <remarks>
-/// Main thread only. Loaded assets are shared: a template returned here is the cached original and
+/// Thread-safe (one lock), since runtimes side by side share the shipped store. Loaded assets are shared: a template returned here is the cached original and
 /// must only be instantiated, never changed. A missing path yields null and is reported once as a
 /// warning; a broken file yields null and is reported as an error naming the file.
 /// </remarks>
 public sealed class ResourceStore
 {
+    // One lock for the whole store, held through a load (nested loads re-enter it): runtimes on several threads
+    // share the shipped store, and a load in progress must not look like a reference cycle to another thread.
+    private readonly object _gate = new();
     private readonly List<IResourceFileProvider> _providers = new();
     private readonly Dictionary<(string Path, Type Type), object?> _cache = new();
     private readonly HashSet<(string Path, Type Type)> _loading = new();
@@ -26,19 +29,40 @@ public sealed class ResourceStore
 
     public static ResourceStore CreateDefault() => new(new FolderResourceProvider(DefaultFolder));
 
-    public IReadOnlyList<IResourceFileProvider> Providers => _providers;
+    public IReadOnlyList<IResourceFileProvider> Providers
+    {
+        get { lock (_gate) return _providers.ToArray(); }
+    }
 
     /// <summary>Adds a provider searched after the existing ones; forgets earlier misses.</summary>
     public void AddProvider(IResourceFileProvider provider)
     {
+        lock (_gate) AddProviderUnlocked(provider);
+    }
+
+    private void AddProviderUnlocked(IResourceFileProvider provider)
+    {
         _providers.Add(provider);
         ForgetMisses();
+    }
+
+    /// <summary>Adds the provider <paramref name="make"/> builds unless one of type <typeparamref name="T"/> is
+    /// searched already (one check and add, so two runtimes booting at once add it once).</summary>
+    public void AddProviderOnce<T>(Func<T> make) where T : IResourceFileProvider
+    {
+        lock (_gate)
+            if (!_providers.Any(p => p is T)) AddProviderUnlocked(make());
     }
 
     public void AddFolder(string folder) => AddProvider(new FolderResourceProvider(folder));
 
     /// <summary>Drops every cached asset and the record of reported problems.</summary>
     public void Clear()
+    {
+        lock (_gate) ClearUnlocked();
+    }
+
+    private void ClearUnlocked()
     {
         _cache.Clear();
         _failed.Clear();
@@ -51,6 +75,11 @@ public sealed class ResourceStore
     /// A component type yields that component of the template's root object; a class without a
     /// registered loader is read as a JSON data asset.</summary>
     public object? Load(string path, Type type)
+    {
+        lock (_gate) return LoadUnlocked(path, type);
+    }
+
+    private object? LoadUnlocked(string path, Type type)
     {
         try
         {
@@ -74,6 +103,11 @@ public sealed class ResourceStore
     /// ("" for all), ordered by path. Broken files are logged and left out; asking for a component type
     /// yields the templates whose root carries that component.</summary>
     public object[] LoadAll(string folder, Type type)
+    {
+        lock (_gate) return LoadAllUnlocked(folder, type);
+    }
+
+    private object[] LoadAllUnlocked(string folder, Type type)
     {
         folder = folder.Trim('/');
         if (folder.Length > 0 && ResourcePath.Problem(folder) is { } problem)
@@ -110,6 +144,11 @@ public sealed class ResourceStore
     /// properties; unknown members are errors), or null.</summary>
     public T? LoadJson<T>(string path) where T : class
     {
+        lock (_gate) return LoadJsonUnlocked<T>(path);
+    }
+
+    private T? LoadJsonUnlocked<T>(string path) where T : class
+    {
         try
         {
             return (T)LoadCached(path, typeof(T), JsonKind.Instance);
@@ -131,6 +170,11 @@ public sealed class ResourceStore
     /// references between content files).</summary>
     public object LoadOrThrow(string path, Type type)
     {
+        lock (_gate) return LoadOrThrowUnlocked(path, type);
+    }
+
+    private object LoadOrThrowUnlocked(string path, Type type)
+    {
         if (typeof(Component).IsAssignableFrom(type) && ResourceLoaders.Find(type) is null)
         {
             var root = (GameObject)LoadOrThrow(path, typeof(GameObject));
@@ -150,6 +194,11 @@ public sealed class ResourceStore
     /// <summary>The first file for <paramref name="path"/> with one of the extensions: providers in
     /// order, extensions in order within each provider.</summary>
     public ResourceFile? Find(string path, IReadOnlyList<string> extensions)
+    {
+        lock (_gate) return FindUnlocked(path, extensions);
+    }
+
+    private ResourceFile? FindUnlocked(string path, IReadOnlyList<string> extensions)
     {
         var problem = ResourcePath.Problem(path);
         if (problem is not null) throw new ContentException($"Resource path '{path}' refused: {problem}.");

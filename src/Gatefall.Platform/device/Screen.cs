@@ -6,41 +6,49 @@ namespace Gatefall.Platform.Device;
 /// <remarks>
 /// The window host sets these once per frame before input is read; headless runs keep the
 /// portrait default of 540x960 unless a test or the simulator sets another size. Main thread only.
+/// Each runtime has its own screen: the values belong to <see cref="Runtime.Current"/>, and reading them
+/// with no current runtime is an <see cref="InvalidOperationException"/>.
 /// </remarks>
 public static class Screen
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static Rect? _safeArea;
+    private sealed class State
+    {
+        public int Width = DefaultWidth, Height = DefaultHeight;
+        public float Dpi = 96f;
+        public Rect? SafeArea;
+    }
 
-    public static int Width { get; private set; } = DefaultWidth;
-    public static int Height { get; private set; } = DefaultHeight;
+    private static State S => Runtime.CurrentState<State>("The screen");
+
+    public static int Width => S.Width;
+    public static int Height => S.Height;
 
     /// <summary>Dots per inch of the display; 96 when unknown.</summary>
-    public static float Dpi { get; set; } = 96f;
+    public static float Dpi
+    {
+        get => S.Dpi;
+        set => S.Dpi = value;
+    }
 
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen on the desktop.</summary>
     public static Rect SafeArea
     {
-        get => _safeArea ?? new Rect(0, 0, Width, Height);
-        set => _safeArea = value;
+        get { var s = S; return s.SafeArea ?? new Rect(0, 0, s.Width, s.Height); }
+        set => S.SafeArea = value;
     }
 
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width}x{height}.");
-        Width = width;
-        Height = height;
+        var s = S;
+        s.Width = width;
+        s.Height = height;
     }
 
     /// <summary>Back to the headless default; tests call this in their fixture.</summary>
-    public static void Reset()
-    {
-        Width = DefaultWidth;
-        Height = DefaultHeight;
-        Dpi = 96f;
-        _safeArea = null;
-    }
+    public static void Reset() => Runtime.RequireCurrent().ResetState<State>();
 }

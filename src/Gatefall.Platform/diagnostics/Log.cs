@@ -6,7 +6,13 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// The platform debug log. Messages at or above <see cref="MinimumLevel"/> go to every sink
 /// (standard error by default; the host adds the rolling file in the data folder).
 /// </summary>
-/// <remarks>Thread-safe: sinks are called under a lock.</remarks>
+/// <remarks>
+/// Thread-safe: sinks are called under a lock. A sink added while a runtime is current belongs to that runtime
+/// and hears only the lines written while it is current (its main thread, and what other threads post to it
+/// through <see cref="Runtime.MainThread"/>), so two runtimes side by side keep their lines apart; a sink added
+/// with no runtime current (standard error, a tool's sink) hears every line of the process.
+/// <see cref="MinimumLevel"/> is one setting for the whole process.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -14,8 +20,25 @@ public static class Log
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    /// <summary>Adds <paramref name="sink"/> to the current runtime, or to the whole process when none is current.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            if (Runtime.Current is { } rt) (rt.LogSinks ??= new List<ILogSink>()).Add(sink);
+            else Sinks.Add(sink);
+        }
+    }
+
+    /// <summary>Removes <paramref name="sink"/> from the current runtime and from the whole process.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Runtime.Current?.LogSinks?.Remove(sink);
+            Sinks.Remove(sink);
+        }
+    }
 
     /// <summary>Drops every sink, standard error included (tests and quiet tools).</summary>
     public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
@@ -28,7 +51,12 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        var own = Runtime.Current?.LogSinks;
         lock (Gate)
+        {
             foreach (var s in Sinks) s.Write(level, message);
+            if (own is not null)
+                foreach (var s in own) s.Write(level, message);
+        }
     }
 }

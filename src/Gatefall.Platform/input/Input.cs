@@ -9,13 +9,12 @@ namespace Gatefall.Platform.Input;
 /// <remarks>
 /// Main thread only. The snapshot changes once per frame, in <see cref="InputSystem.BeginFrame"/>, before
 /// any physics step, so FixedUpdate and Update of one frame see the same values; "down" and "up" are true
-/// for the whole frame in which the change was first seen. The state is per thread so that tests running
-/// side by side do not see each other's pointer.
+/// for the whole frame in which the change was first seen. The snapshot belongs to the current runtime, so
+/// runtimes side by side (tests on several threads, a tool's runtime inside a game) never see each other's
+/// pointer; reading it with no runtime current is an <see cref="InvalidOperationException"/>.
 /// </remarks>
 public static class Input
 {
-    [ThreadStatic] private static State? _state;
-
     private sealed class State
     {
         public InputSample Current = new(Vector2.Zero, 0, Vector2.Zero, InputSample.NoKeys);
@@ -23,7 +22,7 @@ public static class Input
         public bool HasPrevious;
     }
 
-    private static State S => _state ??= new State();
+    private static State S => Runtime.CurrentState<State>("Input");
 
     /// <summary>Pointer position in pixels (z is 0).</summary>
     public static Vector3 mousePosition => new(S.Current.Position, 0f);
@@ -67,5 +66,7 @@ public static class Input
     }
 
     /// <summary>Forgets everything (nothing held, pointer at the origin); tests call this in their fixture.</summary>
-    public static void Reset() => _state = null;
+    public static void Reset() => Reset(Runtime.RequireCurrent());
+
+    internal static void Reset(Runtime runtime) => runtime.ResetState<State>();
 }

@@ -13,7 +13,7 @@ public sealed class InputSystem : IRuntimeSystem
     {
         _runtime = runtime;
         Source = source;
-        Input.Reset();
+        Input.Reset(runtime);
     }
 
     public int Order => -1000;

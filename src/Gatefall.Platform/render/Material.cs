@@ -82,16 +82,22 @@ public sealed class Material
     /// registered the first time a name is asked for, so content never meets a missing material.</summary>
     public static Material Get(string name)
     {
-        if (!Registry.TryGetValue(name, out var m)) Registry[name] = m = new Material(name);
-        return m;
+        lock (Registry)
+        {
+            if (!Registry.TryGetValue(name, out var m)) Registry[name] = m = new Material(name);
+            return m;
+        }
     }
 
-    public static bool TryGet(string name, out Material material) => Registry.TryGetValue(name, out material!);
+    public static bool TryGet(string name, out Material material)
+    {
+        lock (Registry) return Registry.TryGetValue(name, out material!);
+    }
 
     /// <summary>Registers (or replaces) a material under its name.</summary>
     public static Material Register(Material material)
     {
-        Registry[material.Name] = material;
+        lock (Registry) Registry[material.Name] = material;
         return material;
     }
 

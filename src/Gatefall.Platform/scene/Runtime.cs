@@ -20,7 +20,11 @@ namespace Gatefall.Platform;
 /// <item>deferred destructions (destroy hooks run now) and a pending scene load, repeated until none is left; systems' EndFrame.</item>
 /// </list>
 /// Main thread only, except <see cref="MainThread"/>, through which any thread hands work to the main thread.
-/// The runtime that was created or made current last on a thread is <see cref="Current"/>.
+/// The runtime that was created or made current last on a thread is <see cref="Current"/>; disposing it makes
+/// current again the runtime that was current when it was created (unless that one is disposed too), so a tool
+/// that runs a runtime of its own inside a running game leaves the game's runtime current.
+/// The static facades (preferences, screen, device facts, the game's services) keep their state on the current
+/// runtime through <see cref="State{T}"/>.
 /// </remarks>
 public sealed partial class Runtime : IDisposable
 {
@@ -31,9 +35,12 @@ public sealed partial class Runtime : IDisposable
     private IRuntimeSystem[] _systemSnapshot = [];
     private double _lastClock;
     private double _accumulator;
+    private Runtime? _outer;
+    private bool _disposed;
 
     public Runtime(IClock? clock = null)
     {
+        _outer = _current;
         Clock = clock ?? new StopwatchClock();
         _lastClock = Clock.Seconds;
         Coroutines = new CoroutineScheduler(Time);
@@ -48,6 +55,18 @@ public sealed partial class Runtime : IDisposable
         _current ?? throw new InvalidOperationException("No runtime is current on this thread.");
 
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs <paramref name="action"/> with this runtime current, then makes current again whichever runtime
+    /// (or none) was before: teardown that outlives <see cref="Dispose"/> (closing the store a run used) reaches the
+    /// run's own state this way.</summary>
+    public void RunAsCurrent(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var previous = _current;
+        _current = this;
+        try { action(); }
+        finally { _current = previous; }
+    }
 
     public GameTime Time { get; } = new();
     public IClock Clock { get; }
@@ -145,11 +164,20 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         MainThread.Close();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         _systems.Clear();
         _systemSnapshot = [];
-        if (_current == this) _current = null;
+        if (_current == this) _current = OuterLive();
+        _outer = null; // a disposed runtime keeps no other alive
+    }
+
+    private Runtime? OuterLive()
+    {
+        var r = _outer;
+        while (r is { _disposed: true }) r = r._outer;
+        return r;
     }
 }

@@ -5,17 +5,27 @@ namespace Gatefall.Platform.Storage;
 /// <c>--data-dir</c>, then <c>GATEFALL_DATA_DIR</c>, then the OS default ($XDG_DATA_HOME/Gatefall or
 /// ~/.local/share/Gatefall on Linux, %LOCALAPPDATA%\Gatefall on Windows, ~/Library/Application Support/Gatefall on macOS).
 /// </summary>
-/// <remarks>The host calls <see cref="Configure"/> once at start-up, before opening the store. Folders are created on demand.</remarks>
+/// <remarks>The host calls <see cref="Configure"/> once at start-up, before opening the store. Folders are created on demand.
+/// The configured folder belongs to the current runtime; with none current, <see cref="Path"/> is resolved from the
+/// environment alone and <see cref="Configure"/> is an <see cref="InvalidOperationException"/> (a tool without a
+/// runtime uses <see cref="Resolve"/>).</remarks>
 public static class DataFolder
 {
     public const string AppName = "Gatefall";
     public const string EnvironmentVariable = "GATEFALL_DATA_DIR";
     public const string PreferencesFileName = "prefs.db";
 
-    private static string? _path;
+    private sealed class State
+    {
+        public string? Path;
+    }
 
     /// <summary>The resolved folder (resolved from the environment on first read when <see cref="Configure"/> was not called).</summary>
-    public static string Path => _path ??= Resolve(null, Environment.GetEnvironmentVariable, CurrentOs());
+    public static string Path => Runtime.Current is { } rt
+        ? rt.State<State>().Path ??= FromEnvironment(null)
+        : FromEnvironment(null);
+
+    private static string FromEnvironment(string? commandLineDir) => Resolve(commandLineDir, Environment.GetEnvironmentVariable, CurrentOs());
 
     /// <summary>The preference store file inside the folder.</summary>
     public static string PreferencesFile => System.IO.Path.Combine(Path, PreferencesFileName);
@@ -24,11 +34,8 @@ public static class DataFolder
     public static string LogsFolder => System.IO.Path.Combine(Path, "logs");
 
     /// <summary>Fixes the folder for this run from the command-line override (null when not given) and the environment.</summary>
-    public static string Configure(string? commandLineDir)
-    {
-        _path = Resolve(commandLineDir, Environment.GetEnvironmentVariable, CurrentOs());
-        return _path;
-    }
+    public static string Configure(string? commandLineDir) =>
+        Runtime.CurrentState<State>("The configured data folder").Path = FromEnvironment(commandLineDir);
 
     /// <summary>Creates the folder when missing and returns it.</summary>
     public static string EnsureCreated()
@@ -70,7 +77,7 @@ public static class DataFolder
         OperatingSystem.IsWindows() ? OsFamily.Windows : OperatingSystem.IsMacOS() ? OsFamily.MacOS : OsFamily.Linux;
 
     /// <summary>Forgets the resolved folder (tests).</summary>
-    internal static void Reset() => _path = null;
+    internal static void Reset() => Runtime.RequireCurrent().ResetState<State>();
 }
 
 /// <summary>The desktop OS families the game runs on.</summary>

@@ -4,15 +4,22 @@ namespace Gatefall.Platform.Storage;
 /// The store the game reads and writes. The host installs the SQLite store at start-up with
 /// <see cref="Use"/>; until then (and in tests that do not set one) an in-memory store stands in.
 /// </summary>
-/// <remarks>Main thread only.</remarks>
+/// <remarks>Main thread only. The store belongs to the current runtime (each runtime starts on its own memory
+/// store); using the facade with no current runtime is an <see cref="InvalidOperationException"/>. A tool that
+/// works on a save file without running the game opens the store itself.</remarks>
 public static class Preferences
 {
-    private static IPreferenceStore? _store;
+    private sealed class State
+    {
+        public IPreferenceStore? Store;
+    }
+
+    private static State S => Runtime.CurrentState<State>("The preference store");
 
     public static IPreferenceStore Store
     {
-        get => _store ??= new MemoryPreferenceStore();
-        set => _store = value;
+        get { var s = S; return s.Store ??= new MemoryPreferenceStore(); }
+        set => S.Store = value;
     }
 
     /// <summary>Installs <paramref name="store"/> and returns the one it replaces (null when none was set).
@@ -20,8 +27,9 @@ public static class Preferences
     public static IPreferenceStore? Use(IPreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var old = _store;
-        _store = store;
+        var s = S;
+        var old = s.Store;
+        s.Store = store;
         return old;
     }
 

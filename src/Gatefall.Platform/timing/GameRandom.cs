@@ -7,12 +7,19 @@ namespace Gatefall.Platform;
 /// every machine and .NET version. <see cref="Shared"/> is the one the game re-seeds; make your own
 /// instances for independent streams.
 /// </summary>
-/// <remarks>Not thread-safe; main thread only for <see cref="Shared"/>.</remarks>
+/// <remarks>Not thread-safe; main thread only for <see cref="Shared"/>, which each runtime has its own of.</remarks>
 public sealed class GameRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
-    public static GameRandom Shared { get; } = new(Environment.TickCount);
+    private sealed class State
+    {
+        public readonly GameRandom Shared = new(Environment.TickCount);
+    }
+
+    /// <summary>The current runtime's generator (seeded from the tick count until the game re-seeds it).</summary>
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
+    public static GameRandom Shared => Runtime.CurrentState<State>("The shared random generator").Shared;
 
     public GameRandom(int seed) => InitState(seed);
 

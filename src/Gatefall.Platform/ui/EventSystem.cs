@@ -17,7 +17,10 @@ namespace Gatefall.Platform.UI;
 /// </remarks>
 public sealed class EventSystem : IRuntimeSystem, IDisposable
 {
-    [ThreadStatic] private static EventSystem? _current;
+    private sealed class Slot
+    {
+        public EventSystem? Current;
+    }
 
     private readonly Runtime _runtime;
     private readonly PointerEventData _pointer;
@@ -29,18 +32,19 @@ public sealed class EventSystem : IRuntimeSystem, IDisposable
     {
         _runtime = runtime;
         _pointer = new PointerEventData(this);
-        _current = this;
+        runtime.State<Slot>().Current = this;
     }
 
-    /// <summary>The event system created last on this thread.</summary>
-    public static EventSystem? current => _current;
+    /// <summary>The event system created last for the current runtime; null with no runtime current.</summary>
+    public static EventSystem? current => Runtime.CurrentStateOrNull<Slot>()?.Current;
 
     public int Order => -900;
 
     /// <summary>The runtime disposes its systems; a disposed event system stops being <see cref="current"/>.</summary>
     public void Dispose()
     {
-        if (_current == this) _current = null;
+        var slot = _runtime.State<Slot>();
+        if (slot.Current == this) slot.Current = null;
     }
 
     /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>

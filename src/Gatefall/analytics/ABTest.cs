@@ -13,8 +13,17 @@ public sealed class ABTest
     private int m_value;
     private string? _key;
 
-    /// <summary>Wall-clock source of the re-seed; tests replace it.</summary>
-    internal static Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+    private sealed class State
+    {
+        public Func<DateTime> WallClock = () => DateTime.Now;
+    }
+
+    /// <summary>Wall-clock source of the re-seed, per runtime; tests replace it.</summary>
+    internal static Func<DateTime> WallClock
+    {
+        get => Runtime.CurrentState<State>("The A/B wall clock").WallClock;
+        set => Runtime.CurrentState<State>("The A/B wall clock").WallClock = value;
+    }
 
     public bool A => m_value == 0;
     public bool B => m_value != 0;

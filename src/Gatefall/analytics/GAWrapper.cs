@@ -13,17 +13,26 @@ namespace Gatefall.Analytics;
 /// One component on an object that survives scene loads; a later duplicate destroys its own object.
 /// Main thread only. The remote tuning values and the thirteen ad counters are static and work before
 /// the wrapper exists (they then read defaults and count into <see cref="AnalyticsSdk.Shared"/>); every
-/// other operation is called on <see cref="Instance"/> and reads none of its state.
+/// other operation is called on <see cref="Instance"/> and reads none of its state. Each runtime has its own
+/// wrapper; with no runtime current <see cref="Instance"/> is null and <see cref="Inited"/> false.
 /// </remarks>
 public sealed partial class GAWrapper : Behaviour
 {
     private AnalyticsSdk? _subscribedSdk;
 
+    private sealed class Slot
+    {
+        public GAWrapper? Instance;
+        public bool Inited;
+    }
+
+    private Slot Own => GameObject.Runtime!.State<Slot>();
+
     /// <summary>The single wrapper; null until one has been created.</summary>
-    public static GAWrapper? Instance { get; private set; }
+    public static GAWrapper? Instance => Runtime.CurrentStateOrNull<Slot>()?.Instance;
 
     /// <summary>True once a wrapper has finished its creation; stays true for the run.</summary>
-    public static bool Inited { get; private set; }
+    public static bool Inited => Runtime.CurrentStateOrNull<Slot>()?.Inited ?? false;
 
     /// <summary>The player's A/B group.</summary>
     public ABTest ABTest { get; private set; } = new();
@@ -37,13 +46,14 @@ public sealed partial class GAWrapper : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsLive: true } live && live != this)
+        var slot = Own;
+        if (slot.Instance is { IsLive: true } live && live != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
         GameObject.DontDestroyOnLoad();
-        Instance = this;
+        slot.Instance = this;
 
         var sdk = Sdk;
         sdk.Initialize(GameInfo.Build);
@@ -54,15 +64,16 @@ public sealed partial class GAWrapper : Behaviour
         ABTest = new ABTest();
         ABTest.Init("ABTest");
         sdk.SetCustomDimension01(ABTest.A ? "level-a" : "level-b");
-        Inited = true;
+        slot.Inited = true;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
+        var slot = Own;
+        if (slot.Instance != this) return;
         if (_subscribedSdk is not null) _subscribedSdk.RemoteConfigsUpdated -= OnRemoteConfigUpdated;
         _subscribedSdk = null;
-        Instance = null;
+        slot.Instance = null;
     }
 
     // Values are read afresh on every access, so an update only needs noting.
@@ -118,10 +129,6 @@ public sealed partial class GAWrapper : Behaviour
     /// <summary>Purchases are accepted and not reported.</summary>
     public void NewBusinessEvent(string currency, int amount, string itemType, string productId, string cardType, string receipt, string signature) { }
 
-    /// <summary>Forgets the wrapper of an earlier run (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        Inited = false;
-    }
+    /// <summary>Forgets the current runtime's wrapper (tests start each case from a fresh state).</summary>
+    internal static void ResetForTests() => Runtime.Current?.ResetState<Slot>();
 }

@@ -15,10 +15,15 @@ namespace Gatefall.Feedback;
 /// </remarks>
 public sealed partial class AudioManager : Behaviour
 {
-    private static AudioManager? _instance;
+    private sealed class Slot
+    {
+        public AudioManager? Instance;
+    }
 
-    /// <summary>The live sound service, or null.</summary>
-    public static AudioManager? Instance => _instance is { IsLive: true } ? _instance : null;
+    /// <summary>The live sound service of the current runtime, or null (also with no runtime current).</summary>
+    public static AudioManager? Instance => Runtime.CurrentStateOrNull<Slot>()?.Instance is { IsLive: true } live ? live : null;
+
+    private Slot Own => GameObject.Runtime!.State<Slot>();
 
     /// <summary>Clips known in advance, registered by their names (which must be unique).</summary>
     public AudioClip?[]? audioClips;
@@ -41,7 +46,7 @@ public sealed partial class AudioManager : Behaviour
     protected override void Awake()
     {
         Log.Info("AudioManager: sound service started");
-        _instance = this;
+        Own.Instance = this;
     }
 
     protected override void Start() => Init();
@@ -64,6 +69,6 @@ public sealed partial class AudioManager : Behaviour
     protected override void OnDestroy()
     {
         if (baseSource is { IsLive: true }) GameObject.Destroy(baseSource);
-        if (_instance == this) _instance = null;
+        if (Own.Instance == this) Own.Instance = null;
     }
 }

@@ -13,14 +13,18 @@ namespace Gatefall.Gameplay;
 /// </remarks>
 public sealed class DuiXiangChi
 {
-    private static DuiXiangChi? _instance;
+    private sealed class Slot
+    {
+        public DuiXiangChi Instance = new();
+    }
 
     private readonly Dictionary<string, Queue<GameObject>> pool = new(StringComparer.Ordinal);
 
     private DuiXiangChi() { }
 
-    /// <summary>The single pool, created with an empty map on first access.</summary>
-    public static DuiXiangChi Instance => _instance ??= new DuiXiangChi();
+    /// <summary>The current runtime's pool, created with an empty map on first access.</summary>
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
+    public static DuiXiangChi Instance => Runtime.CurrentState<Slot>("The object pool").Instance;
 
     /// <summary>Number of objects parked under <paramref name="key"/>.</summary>
     public int CountOf(string key) => pool.TryGetValue(key, out var list) ? list.Count : 0;

@@ -9,13 +9,30 @@ namespace Gatefall.Gameplay;
 
 public sealed partial class GamePlay
 {
+    // What the boot tells the controller before it wakes; each runtime has its own.
+    private sealed class BootState
+    {
+        public Func<int> SeedMillis = () => DateTime.Now.Millisecond;
+        public int? StartLevel;
+    }
+
+    private static BootState Boot => Runtime.CurrentState<BootState>("The game's start-up options");
+
     /// <summary>The wall-clock milliseconds (0 to 999) the random generator is seeded with at creation.
     /// The headless simulator replaces it to make a run repeatable.</summary>
-    internal static Func<int> SeedMillis { get; set; } = () => DateTime.Now.Millisecond;
+    internal static Func<int> SeedMillis
+    {
+        get => Boot.SeedMillis;
+        set => Boot.SeedMillis = value;
+    }
 
     /// <summary>A level to open instead of the level reached (the command line's --level, a testing option).
     /// It is played like a level chosen in the level list, so it never moves the profile's progress by itself.</summary>
-    internal static int? StartLevel { get; set; }
+    internal static int? StartLevel
+    {
+        get => Boot.StartLevel;
+        set => Boot.StartLevel = value;
+    }
 
     // Set by Play(level): the next reset keeps the chosen level instead of taking the level reached.
     private bool m_keepChosenLevel;

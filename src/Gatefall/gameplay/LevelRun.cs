@@ -34,10 +34,10 @@ public static class LevelRun
         var watch = Stopwatch.StartNew();
         var jitter = new GameRandom(unchecked(options.Seed * 7919 + 17));
         var route = options.Route is null ? new InputScript() : Jittered(options.Route, jitter, options.JitterPixels);
-        int prevW = Screen.Width, prevH = Screen.Height;
-        Screen.SetSize(options.Width, options.Height);
         IPreferenceStore? store = options.DataDir is null ? options.Store ?? new MemoryPreferenceStore() : null;
         using var runtime = new Runtime(new ManualClock());
+        // The screen, like the store and the services, belongs to this run's runtime.
+        Screen.SetSize(options.Width, options.Height);
         // A run on a real data folder keeps its analytics like a played session, so the funnel report sees it.
         if (options.DataDir is not null) AnalyticsSetup.Install(options.DataDir, options.RemoteConfigFile);
         try
@@ -57,7 +57,6 @@ public static class LevelRun
         finally
         {
             if (options.DataDir is not null) AnalyticsSetup.Shutdown();
-            Screen.SetSize(prevW, prevH);
         }
     }
 

@@ -12,21 +12,26 @@ public sealed class Launch : Behaviour
 {
     public const string GameScene = "Main";
 
-    private static Launch? _instance;
+    private sealed class Slot
+    {
+        public Launch? Instance;
+    }
 
-    /// <summary>The live splash, or null.</summary>
-    public static Launch? Instance => _instance is { IsLive: true } ? _instance : null;
+    /// <summary>The live splash of the current runtime, or null (also with no runtime current).</summary>
+    public static Launch? Instance => Runtime.CurrentStateOrNull<Slot>()?.Instance is { IsLive: true } live ? live : null;
+
+    private Slot Own => GameObject.Runtime!.State<Slot>();
 
     protected override void Awake()
     {
-        if (Instance is { } live && live != this)
+        if (Own.Instance is { IsLive: true } live && live != this)
         {
             Enabled = false;
             GameObject.Destroy(GameObject);
             return;
         }
         GameObject.DontDestroyOnLoad();
-        _instance = this;
+        Own.Instance = this;
     }
 
     protected override void Start() => StartCoroutine(LaunchCo());
@@ -45,12 +50,12 @@ public sealed class Launch : Behaviour
 
     public void Close()
     {
-        _instance = null;
+        if (Own.Instance == this) Own.Instance = null;
         GameObject.Destroy(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (Own.Instance == this) Own.Instance = null;
     }
 }

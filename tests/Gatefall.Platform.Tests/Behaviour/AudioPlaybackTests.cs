@@ -2,23 +2,15 @@ using Gatefall.Platform.Audio;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 
-/// <summary>Playback timing on the silent backend. One class, because the listener is global.</summary>
+/// <summary>Playback timing on the silent backend.</summary>
 public sealed class AudioPlaybackTests : IDisposable
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
     private readonly RecordingBackend _backend = new();
 
-    public AudioPlaybackTests()
-    {
-        AudioListener.Reset();
-        AudioSystem.Install(_rt, _backend);
-    }
+    public AudioPlaybackTests() => AudioSystem.Install(_rt, _backend);
 
-    public void Dispose()
-    {
-        _rt.Dispose();
-        AudioListener.Reset();
-    }
+    public void Dispose() => _rt.Dispose();
 
     /// <summary>The silent backend's bookkeeping plus a log of calls, so tests see what a real backend would be told.</summary>
     private sealed class RecordingBackend : IAudioBackend

@@ -4,9 +4,10 @@ using Gatefall.Platform.Storage;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 
-/// <summary>Device services. One class, because the facade and the quality settings are global.</summary>
+/// <summary>Device services and the quality settings, both the runtime's own.</summary>
 public sealed class DeviceServicesTests : IDisposable
 {
+    private readonly Runtime _rt = new(new ManualClock());
     private readonly MemoryLogSink _log = new();
 
     public DeviceServicesTests() => Log.AddSink(_log);
@@ -14,7 +15,7 @@ public sealed class DeviceServicesTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_log);
-        QualitySettings.Reset();
+        _rt.Dispose();
     }
 
     public static TheoryData<string?, bool> Urls => new()

@@ -2,14 +2,14 @@ using Gatefall.Platform.Storage;
 
 namespace Gatefall.Platform.Tests.Behaviour;
 
-[Collection("Preferences facade")]
 public sealed class StorageStartupTests : IDisposable
 {
+    private readonly Runtime _rt = new(new ManualClock());
     private readonly string _dir = Path.Combine(Directory.CreateTempSubdirectory("gf-start-").FullName, "not", "yet");
 
     public void Dispose()
     {
-        DataFolder.Reset();
+        _rt.Dispose();
         Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(_dir))!, recursive: true);
     }
 

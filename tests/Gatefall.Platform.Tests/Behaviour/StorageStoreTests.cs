@@ -4,7 +4,6 @@ namespace Gatefall.Platform.Tests.Behaviour;
 
 /// <summary>The SQLite store's contract, checked against the in-memory store too so tests that use the
 /// in-memory stand-in see the same behaviour the game gets on disk.</summary>
-[Collection("Preferences facade")]
 public sealed class StorageStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gf-store-").FullName;
@@ -170,15 +169,12 @@ public sealed class StorageStoreTests : IDisposable
     [Fact]
     public void The_facade_forwards_to_the_installed_store()
     {
+        using var rt = new Runtime(new ManualClock());
         var mine = new MemoryPreferenceStore();
-        var previous = Preferences.Use(mine);
-        try
-        {
-            Preferences.SetInt("Coins", 9);
-            Assert.Equal(9, mine.GetInt("Coins"));
-            Preferences.DeleteAll();
-            Assert.False(mine.HasKey("Coins"));
-        }
-        finally { Preferences.Store = previous ?? new MemoryPreferenceStore(); }
+        Assert.Null(Preferences.Use(mine));
+        Preferences.SetInt("Coins", 9);
+        Assert.Equal(9, mine.GetInt("Coins"));
+        Preferences.DeleteAll();
+        Assert.False(mine.HasKey("Coins"));
     }
 }

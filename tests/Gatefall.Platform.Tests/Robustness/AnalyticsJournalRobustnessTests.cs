@@ -38,8 +38,7 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
         Assert.Null(AnalyticsJournal.TryOpen(_folder));
         Assert.Single(_log.Lines, l => l.Contains(_folder, StringComparison.Ordinal));
 
-        var previous = AnalyticsSdk.Shared;
-        try
+        using (new Runtime(new ManualClock()))
         {
             var sdk = AnalyticsSetup.Install(_folder, null);
             sdk.Initialize("b");
@@ -47,11 +46,7 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
             sdk.Flush();
             Assert.Null(AnalyticsSetup.Journal);
             Assert.Equal(2, _log.Lines.Count(l => l.Contains(_folder, StringComparison.Ordinal)));
-        }
-        finally
-        {
             AnalyticsSetup.Shutdown();
-            AnalyticsSdk.Shared = previous;
         }
         if (fault == "file is not a database")
             Assert.All(File.ReadAllBytes(Path.Combine(_folder, AnalyticsJournal.FileName)), b => Assert.Equal(0x5A, b));

@@ -47,7 +47,6 @@ public sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Input.Input.Reset();
     }
 
     /// <summary>Equal rectangles to a thousandth of a pixel, with both in the message when they differ.</summary>

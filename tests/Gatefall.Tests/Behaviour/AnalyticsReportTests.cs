@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The report on a small journal that the test plays into being through the wrapper.</summary>
-[Collection(AnalyticsCollection.Name)]
 public sealed class AnalyticsReportTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "gatefall-report-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>Store encodings of the scalar attribute kinds and the int attribute's change notification.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class AttrValueTests : FreshProfileStore
 {
     [Theory]

@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The sound service: clip lookup with its three log lines, the source pool, the release sequence and trimming.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class AudioManagerTests : RuntimeFixture
 {
     private readonly MemoryLogSink _log = new();

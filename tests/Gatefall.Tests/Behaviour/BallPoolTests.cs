@@ -3,7 +3,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class BallPoolTests : RuntimeFixture
 {
     [Fact]

@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class BallTests
 {
     // Volumes stacked on a falling ball's path: an exit at y 4, a guide ("Guide2": pushes along -right, which

@@ -9,7 +9,6 @@ using static Gatefall.Tests.Support.GateLevels;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>A chain platform of capacity 3 in a small level; balls float (no gravity) and are moved in and out of its volume.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ChainManTests
 {
     private const float Y = 40f;

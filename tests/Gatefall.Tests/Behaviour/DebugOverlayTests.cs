@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The F3 view's geometry: colliders projected through the main camera, checked against a pinhole worked out by hand.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class DebugOverlayTests : IDisposable
 {
     private const int W = 400, H = 600;

@@ -1,20 +1,16 @@
 using Gatefall.Framework;
+using Gatefall.Platform;
 using Gatefall.Platform.Device;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The notch check and the iPad check.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class DeviceUtilTests : IDisposable
 {
-    private readonly Func<string> _model = DeviceInfo.ModelSource;
+    private readonly Runtime _rt = new(new ManualClock());
 
-    public void Dispose()
-    {
-        DeviceInfo.ModelSource = _model;
-        Screen.Reset();
-    }
+    public void Dispose() => _rt.Dispose();
 
     [Theory]
     [InlineData("iPhone10,3", 1080, 1920, true)]

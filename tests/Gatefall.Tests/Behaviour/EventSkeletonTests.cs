@@ -1,22 +1,15 @@
+using Gatefall.Platform;
 using System.Reflection;
 using Gatefall.Framework;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class EventSkeletonTests : IDisposable
 {
-    private readonly Action<string> _opener = DeviceInfo.UrlOpener;
-    private readonly string _package = DeviceInfo.PackageIdentifier;
-    private readonly string _store = RateEvent.StorePageAddress;
+    private readonly Runtime _rt = new(new ManualClock());
 
-    public void Dispose()
-    {
-        DeviceInfo.UrlOpener = _opener;
-        DeviceInfo.PackageIdentifier = _package;
-        RateEvent.StorePageAddress = _store;
-    }
+    public void Dispose() => _rt.Dispose();
 
     [Theory]
     [InlineData(typeof(StartGameSoloEvent), "StartGameSolo")]

@@ -7,7 +7,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The failure screen replays the level whatever removes it.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class FailScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();

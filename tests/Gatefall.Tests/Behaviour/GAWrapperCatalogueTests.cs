@@ -5,7 +5,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>Every operation of the catalogue against the event the SDK records for it.</summary>
-[Collection(AnalyticsCollection.Name)]
 public sealed class GAWrapperCatalogueTests : IDisposable
 {
     private readonly AnalyticsTestScope _scope = new();

@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>Creation, the remote tuning values, the A/B group and the reward timer.</summary>
-[Collection(AnalyticsCollection.Name)]
 public sealed class GAWrapperTests : IDisposable
 {
     private readonly AnalyticsTestScope _scope = new();

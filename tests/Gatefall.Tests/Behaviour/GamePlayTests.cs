@@ -5,7 +5,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class GamePlayTests
 {
     private static (string, string)[] HoldingLevels(int count) =>

@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The HUD inside the real game scene, level 1 loaded and in play.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GameScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();
@@ -146,7 +145,6 @@ public sealed class GameScreenTests : IDisposable
 }
 
 /// <summary>The HUD's top groups clear a notch on a notched phone.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GameScreenNotchTests
 {
     [Theory]
@@ -154,22 +152,13 @@ public sealed class GameScreenNotchTests
     [InlineData("Desktop", 0f)]
     public void The_top_bar_and_the_counters_move_down_on_a_notched_phone(string model, float top)
     {
-        var previous = Framework.DeviceInfo.ModelSource;
-        Framework.DeviceInfo.ModelSource = () => model;
-        try
-        {
-            using var s = new ScreenScene();
-            var bar = s.Hud.Transform.Find("TopBar")!.GameObject.GetComponent<RectTransform>()!;
-            // The counters wake when the guide first gives way to them.
-            s.Game.PlayerStart();
-            var counters = s.Hud.Ingame!.GetComponent<RectTransform>()!;
+        using var s = new ScreenScene(beforeBoot: () => Framework.DeviceInfo.ModelSource = () => model);
+        var bar = s.Hud.Transform.Find("TopBar")!.GameObject.GetComponent<RectTransform>()!;
+        // The counters wake when the guide first gives way to them.
+        s.Game.PlayerStart();
+        var counters = s.Hud.Ingame!.GetComponent<RectTransform>()!;
 
-            Assert.Equal(top, bar.offsetMax.Y);
-            Assert.Equal(top, counters.offsetMax.Y);
-        }
-        finally
-        {
-            Framework.DeviceInfo.ModelSource = previous;
-        }
+        Assert.Equal(top, bar.offsetMax.Y);
+        Assert.Equal(top, counters.offsetMax.Y);
     }
 }

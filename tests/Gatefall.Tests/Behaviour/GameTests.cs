@@ -4,7 +4,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The service locator and the one-instance holder behind it.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GameTests : FreshProfileStore
 {
     [Fact]

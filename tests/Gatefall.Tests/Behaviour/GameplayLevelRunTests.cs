@@ -9,7 +9,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>A hand-made test level played headless through the real loop, input path and rotation control.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GameplayLevelRunTests
 {
     // The shipped content with a table whose only row is the test level "Level1" (a box with a door on

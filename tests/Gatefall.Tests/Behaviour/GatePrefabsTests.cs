@@ -9,7 +9,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The shipped gate, chain and star templates: wired the way their components expect.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GatePrefabsTests : RuntimeFixture
 {
     private static GameObject Make(string path)

@@ -1,4 +1,5 @@
 using Gatefall.Desktop.Host;
+using Gatefall.Platform;
 using Gatefall.Platform.Bridge;
 using Gatefall.Platform.Device;
 using Gatefall.Tests.Support;
@@ -6,15 +7,19 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The desktop's stand-in for the vibration motor: a small, short nudge of the view.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class HapticNudgeTests : IDisposable
 {
+    private readonly Runtime _rt = new(new ManualClock());
     private double _now = 100;
     private readonly HapticNudge _nudge;
 
     public HapticNudgeTests() => _nudge = new HapticNudge(() => _now);
 
-    public void Dispose() => _nudge.Dispose();
+    public void Dispose()
+    {
+        _nudge.Dispose();
+        _rt.Dispose();
+    }
 
     private float MaxShift(float seconds, float height = 960)
     {

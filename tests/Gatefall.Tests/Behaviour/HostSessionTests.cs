@@ -113,7 +113,7 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal(2, shown);
         Assert.Equal(Path.GetFullPath(_dir), folder);
         Assert.IsType<SqlitePreferenceStore>(during);
-        Assert.NotSame(during, Preferences.Store);
+        Assert.Null(Platform.Runtime.Current); // the run's runtime, and the store installed on it, are gone
         Assert.True(File.Exists(Path.Combine(_dir, DataFolder.PreferencesFileName)));
         Assert.True(File.Exists(Path.Combine(_dir, AnalyticsJournal.FileName)));
         using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, DataFolder.PreferencesFileName));

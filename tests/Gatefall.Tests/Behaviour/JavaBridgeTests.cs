@@ -1,17 +1,18 @@
+using Gatefall.Platform;
 using Gatefall.Platform.Bridge;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The desktop Java bridge: the haptics support class answers, the platform classes are absent.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class JavaBridgeTests : IDisposable
 {
+    private readonly Runtime _rt = new(new ManualClock());
     private readonly List<HapticPulse> _pulses = new();
 
     public JavaBridgeTests() => Haptics.Pulsed += _pulses.Add;
 
-    public void Dispose() => Haptics.Pulsed -= _pulses.Add;
+    public void Dispose() => _rt.Dispose();
 
     [Fact]
     public void The_haptics_class_hands_SetVibrator_to_the_haptics_service()

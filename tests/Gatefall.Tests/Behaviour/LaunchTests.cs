@@ -9,19 +9,16 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The splash: 0.5 s and two frames, the load of "Main", two frames and 0.5 s more, then it is gone.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class LaunchTests : IDisposable
 {
     // 1/16 s frames: 0.5 s is exactly eight of them.
     private const float Dt = 1f / 16f;
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
-    private readonly AnalyticsSdk _oldSdk = AnalyticsSdk.Shared;
     private readonly GameBoot _boot;
 
     public LaunchTests()
     {
         AnalyticsSdk.Shared = new AnalyticsSdk(new MemoryAnalyticsSink(), new RemoteConfigSource(), new ManualClock(), () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
-        GAWrapper.ResetForTests();
         _boot = GameBoot.Start(_rt, new GameBootOptions { Store = new MemoryPreferenceStore(), Seed = 3, Scene = "Launch" });
     }
 
@@ -29,8 +26,6 @@ public sealed class LaunchTests : IDisposable
     {
         _rt.Dispose();
         _boot.Dispose();
-        GAWrapper.ResetForTests();
-        AnalyticsSdk.Shared = _oldSdk;
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The hall in the real scene: entries' looks against the level reached, clicks, and the list refreshing when shown.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class LevelItemTests : IDisposable
 {
     private readonly ScreenScene _s = new(level: 5);
@@ -141,7 +140,6 @@ public sealed class LevelItemTests : IDisposable
 }
 
 /// <summary>A long list opens scrolled so the level reached is in view.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class LevelItemScrollTests : IDisposable
 {
     private readonly ScreenScene _s = new(level: 23);
@@ -154,10 +152,8 @@ public sealed class LevelItemScrollTests : IDisposable
     [InlineData(360, 640)]
     public void The_reached_level_is_inside_the_scroll_view(int width, int height)
     {
-        int w = Gatefall.Platform.Device.Screen.Width, h = Gatefall.Platform.Device.Screen.Height;
         Gatefall.Platform.Device.Screen.SetSize(width, height);
-        try { AssertInView(); }
-        finally { Gatefall.Platform.Device.Screen.SetSize(w, h); }
+        AssertInView();
     }
 
     private void AssertInView()

@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LevelVerdictTests
 {
     private static GameHarness Boot(int need = 2) => GameHarness.Start(new GameHarnessOptions

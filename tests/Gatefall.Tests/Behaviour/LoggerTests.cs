@@ -4,7 +4,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LoggerTests : IDisposable
 {
     private sealed class LevelSink : ILogSink
@@ -13,6 +12,7 @@ public sealed class LoggerTests : IDisposable
         public void Write(LogLevel level, string message) { lock (Lines) Lines.Add((level, message)); }
     }
 
+    private readonly Runtime _rt = new(new ManualClock());
     private readonly LevelSink _sink = new();
     private readonly List<string> _toasts = new();
 
@@ -25,9 +25,7 @@ public sealed class LoggerTests : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_sink);
-        Logger.Enable = false;
-        Logger.DEBUG = false;
-        Logger.Toast = null;
+        _rt.Dispose();
     }
 
     public static TheoryData<bool, bool, Action<object?>> Cases()

@@ -10,7 +10,6 @@ using static Gatefall.Tests.Support.GateLevels;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>Math gates in a small level: gates high above the ground, balls dropped through them.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class MathTriTests
 {
     private const float GateY = 40f;

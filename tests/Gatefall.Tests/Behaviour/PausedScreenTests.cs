@@ -7,7 +7,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The pause overlay and the desktop keys, in the real scene.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class PausedScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();
@@ -95,7 +94,6 @@ public sealed class PausedScreenTests : IDisposable
 }
 
 /// <summary>The desktop keys read through the input system, as a player presses them.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenKeyTests
 {
     [Theory]

@@ -39,6 +39,7 @@ public sealed class RandomToolsTests
     [Fact]
     public void The_own_generator_picks_elements_of_the_list()
     {
+        using var rt = new Runtime(new ManualClock());
         for (int i = 0; i < 100; i++) Assert.Contains(RandomTools.PickRandomOne(Skins), Skins);
     }
 

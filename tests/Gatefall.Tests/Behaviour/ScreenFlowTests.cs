@@ -9,7 +9,6 @@ namespace Gatefall.Tests.Behaviour;
 /// The whole road through the real scenes, headless: the launch splash, level 1 played by its reference
 /// route to the success screen, on to level 2; and a failure, retried, replaying the same row.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenFlowTests
 {
     private const int W = 540, H = 960;

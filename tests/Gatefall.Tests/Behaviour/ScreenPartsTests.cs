@@ -10,19 +10,15 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The small screen parts templates carry: notch layout, progress and score displays, buttons and bindings.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenPartsTests : FreshProfileStore
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
-    private readonly Func<string> _model = DeviceInfo.ModelSource;
 
     public ScreenPartsTests() => _rt.MakeCurrent();
 
     public override void Dispose()
     {
         _rt.Dispose();
-        DeviceInfo.ModelSource = _model;
-        Screen.Reset();
         base.Dispose();
     }
 
@@ -238,7 +234,6 @@ public sealed class ScreenPartsTests : FreshProfileStore
 }
 
 /// <summary>The result caption reads the controller's progress, so it runs in the real scene.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenProgressCaptionTests : IDisposable
 {
     private readonly ScreenScene _s = new();

@@ -9,17 +9,13 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The settings screen (from its shipped template) and the two stand-alone toggle buttons.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class SettingScreenTests : FreshProfileStore
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };
 
-    public SettingScreenTests() => AudioListener.Reset();
-
     public override void Dispose()
     {
         _rt.Dispose();
-        AudioListener.Reset();
         base.Dispose();
     }
 

@@ -6,7 +6,6 @@ using static Gatefall.Tests.Support.GateLevels;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The star display of a small level, fed bucket counts one by one as balls arrive.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class StarsTests
 {
     private static string StarsLevel(int need) => $$"""

@@ -7,7 +7,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The success screen as the game opens it, from the real scene and template.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class SuccScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();

@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The synthesized sounds: every clip the game names loads under "AudioClip", sounds, and has its recipe's length.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class SynthClipTests
 {
     public static TheoryData<string> Names => new() { "coin_reward_open", "page_slide", "car_select", "skin_unlock_select", "car_reward_get", "按钮", "gate", "success" };

@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The desktop keys turn the maze the way a drag over it does, and the first key turn closes the guide.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class TestConKeysTests : IDisposable
 {
     private readonly GameHarness _g = GameHarness.Start();

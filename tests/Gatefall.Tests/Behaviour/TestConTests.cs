@@ -7,7 +7,6 @@ using Color = Gatefall.Platform.Color;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class TestConTests
 {
     public static TheoryData<Vector2, Vector2, int, float> Drags => new()

@@ -5,7 +5,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The toast of the application log on a desktop: no Java activity, so only the log line is left.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ToastMessageTests : IDisposable
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };

@@ -9,7 +9,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The screen manager's switches, built from plain objects: no controller, so pop-ups only come and go.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class UIManagerTests : FreshProfileStore
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };

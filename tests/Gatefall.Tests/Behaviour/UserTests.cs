@@ -4,7 +4,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The profile's keys, defaults, load order and the LevelNum slot.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class UserTests : FreshProfileStore
 {
     public enum Slot { Int, Text }

@@ -8,7 +8,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>Haptics: the vibration switch, the light-shake cooldown in scaled time, and the pulses reaching the haptics service.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class VibratorTests : FreshProfileStore
 {
     private readonly Runtime _rt = new(new ManualClock()) { RethrowHookExceptions = true };

@@ -7,7 +7,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class WindowHostTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("gatefall-host-").FullName;

@@ -9,7 +9,6 @@ namespace Gatefall.Tests.Regression;
 /// route passes with at least one star on every seed. Three seeds here keep the suite's cost to well
 /// under a minute; the command's default is five.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class LevelsCheckTests(ITestOutputHelper output)
 {
     private const int Seeds = 3;

@@ -7,7 +7,6 @@ using static Gatefall.Tests.Support.GateLevels;
 namespace Gatefall.Tests.Robustness;
 
 /// <summary>Gates and chains whose objects go away in the middle of their work.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GateRobustnessTests
 {
     private const float GateY = 40f;

@@ -4,7 +4,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Robustness;
 
 /// <summary>List text: encoding, the repair of malformed stored text, and changes made before loading.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class IntListAttrValueTests : FreshProfileStore
 {
     public static TheoryData<string, int[], string> StoredTextCases => new()

@@ -5,14 +5,6 @@ using Gatefall.Platform.Storage;
 
 namespace Gatefall.Tests.Support;
 
-/// <summary>The wrapper, the shared SDK, the preference store and the log are process-wide; the cases
-/// that touch them run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AnalyticsCollection
-{
-    public const string Name = "analytics statics";
-}
-
 /// <summary>A fresh runtime, store, remote source and recording SDK for one case.</summary>
 public sealed class AnalyticsTestScope : IDisposable
 {
@@ -24,17 +16,11 @@ public sealed class AnalyticsTestScope : IDisposable
     public MemoryLogSink LogLines { get; } = new();
     public AnalyticsSdk Sdk { get; }
 
-    private readonly IPreferenceStore _oldStore;
-    private readonly AnalyticsSdk _oldSdk;
-
     public AnalyticsTestScope()
     {
-        _oldStore = Preferences.Store;
-        _oldSdk = AnalyticsSdk.Shared;
         Preferences.Store = Store;
         Sdk = new AnalyticsSdk(Sink, Remote, TimerClock, () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
         AnalyticsSdk.Shared = Sdk;
-        GAWrapper.ResetForTests();
         Log.AddSink(LogLines);
     }
 
@@ -45,8 +31,5 @@ public sealed class AnalyticsTestScope : IDisposable
     {
         Log.RemoveSink(LogLines);
         Runtime.Dispose();
-        GAWrapper.ResetForTests();
-        AnalyticsSdk.Shared = _oldSdk;
-        Preferences.Store = _oldStore;
     }
 }

@@ -16,8 +16,8 @@ namespace Gatefall.Tests.Support;
 /// physics steps and frames alike.
 /// </summary>
 /// <remarks>
-/// Uses process-wide state (preferences, screen size, the resource scope, the seed): tests that use it
-/// join <see cref="ProcessStateCollection"/>. Dispose puts everything back.
+/// The store, the screen size, the seed and the captured log lines belong to the harness's own runtime, so
+/// harnesses on other test threads never meet; the resource scope is this thread's. Dispose ends both.
 /// </remarks>
 public sealed class GameHarness : IDisposable
 {
@@ -29,18 +29,15 @@ public sealed class GameHarness : IDisposable
     /// simulated time could still take hours. Past this count the run fails at once.</summary>
     public const int MaxBallsInPlay = 500;
 
-    private readonly int _prevWidth, _prevHeight;
     private readonly MemoryLogSink _log = new();
 
     private GameHarness(GameHarnessOptions o)
     {
-        _prevWidth = Screen.Width;
-        _prevHeight = Screen.Height;
+        Runtime = new Runtime(new ManualClock()) { RethrowHookExceptions = true };
         Screen.SetSize(o.Width, o.Height);
         Store = o.Store ?? new RecordingPreferenceStore();
         if (o.Level is { } reached) Store.SetInt(Framework.AttrName.LevelNum, reached);
         Log.AddSink(_log);
-        Runtime = new Runtime(new ManualClock()) { RethrowHookExceptions = true };
         Boot = GameBoot.Start(Runtime, new GameBootOptions
         {
             Store = Store,
@@ -118,10 +115,9 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        Log.RemoveSink(_log);
         Boot.Dispose();
         Runtime.Dispose();
-        Log.RemoveSink(_log);
-        Screen.SetSize(_prevWidth, _prevHeight);
     }
 
     // ---- fixture content ----

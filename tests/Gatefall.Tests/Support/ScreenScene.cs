@@ -9,23 +9,24 @@ namespace Gatefall.Tests.Support;
 
 /// <summary>
 /// The real "Main" scene booted headless on a manual clock, with an in-memory store and a recording
-/// analytics SDK, run until the first level has faded in. Tests using it join the process-state collection.
+/// analytics SDK, run until the first level has faded in. Everything it installs belongs to its own runtime.
 /// </summary>
 public sealed class ScreenScene : IDisposable
 {
     public const float Dt = 1f / 16f;
 
-    private readonly AnalyticsSdk _oldSdk = AnalyticsSdk.Shared;
     private readonly GameBoot _boot;
 
     public Runtime Rt { get; } = new(new ManualClock()) { RethrowHookExceptions = true };
     public MemoryAnalyticsSink Analytics { get; } = new();
     public MemoryPreferenceStore Store { get; } = new();
 
-    public ScreenScene(int level = 1)
+    /// <param name="level">The level the profile has reached.</param>
+    /// <param name="beforeBoot">Runs with the scene's runtime current before the game boots (device facts the scene reads as it wakes).</param>
+    public ScreenScene(int level = 1, Action? beforeBoot = null)
     {
+        beforeBoot?.Invoke();
         AnalyticsSdk.Shared = new AnalyticsSdk(Analytics, new RemoteConfigSource(), new ManualClock(), () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
-        GAWrapper.ResetForTests();
         Store.SetInt(Framework.AttrName.LevelNum, level);
         _boot = GameBoot.Start(Rt, new GameBootOptions { Store = Store, Seed = 7 });
         new GameObject("GAWrapper").AddComponent<GAWrapper>();
@@ -58,7 +59,5 @@ public sealed class ScreenScene : IDisposable
     {
         Rt.Dispose();
         _boot.Dispose();
-        GAWrapper.ResetForTests();
-        AnalyticsSdk.Shared = _oldSdk;
     }
 }

@@ -29,7 +29,7 @@ public sealed class SynthClipProvider : IResourceFileProvider
     public static void AddTo(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (!store.Providers.Any(p => p is SynthClipProvider)) store.AddProvider(new SynthClipProvider());
+        store.AddProviderOnce(() => new SynthClipProvider());
     }
 
     public bool Exists(string file) => RecipeFor(file) is not null;

@@ -7,8 +7,14 @@ namespace Gatefall.Framework;
 /// <remarks>Main thread only.</remarks>
 public sealed class EventManager
 {
-    /// <summary>Listeners by event name; created empty when the class is first used.</summary>
-    public static readonly Dictionary<string, List<EventListener>> listeners = new(StringComparer.Ordinal);
+    private sealed class State
+    {
+        public readonly Dictionary<string, List<EventListener>> Listeners = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Listeners by event name of the current runtime; created empty on first use.</summary>
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
+    public static Dictionary<string, List<EventListener>> listeners => Platform.Runtime.CurrentState<State>("The event listeners").Listeners;
 
     private EventManager() { }
 }

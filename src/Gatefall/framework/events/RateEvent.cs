@@ -4,8 +4,20 @@ namespace Gatefall.Framework;
 [GEvent(EventName.Rate)]
 public sealed class RateEvent : AEvent
 {
-    /// <summary>The store's app-details page; the app's package identifier is added as the query key "id".</summary>
-    public static string StorePageAddress { get; set; } = "https://play.google.com/store/apps/details";
+    public const string DefaultStorePageAddress = "https://play.google.com/store/apps/details";
+
+    private sealed class State
+    {
+        public string StorePageAddress = DefaultStorePageAddress;
+    }
+
+    /// <summary>The store's app-details page; the app's package identifier is added as the query key "id".
+    /// Each runtime has its own (with none current it is an <see cref="InvalidOperationException"/>).</summary>
+    public static string StorePageAddress
+    {
+        get => Platform.Runtime.CurrentState<State>("The store page").StorePageAddress;
+        set => Platform.Runtime.CurrentState<State>("The store page").StorePageAddress = value;
+    }
 
     public override void Run() => DeviceInfo.OpenUrl(PageUrl(StorePageAddress, DeviceInfo.PackageIdentifier));
 

@@ -8,14 +8,40 @@ namespace Gatefall.Framework;
 /// as "[ads]" followed by the message; while <see cref="DEBUG"/> is set it is also shown as a toast.
 /// Both switches are off in the shipped game, so these messages go nowhere.
 /// </summary>
-/// <remarks>Main thread only.</remarks>
+/// <remarks>Main thread only. The switches and the toast belong to the current runtime (each starts with both
+/// switches off and the toast component's handler); using them with no current runtime is an
+/// <see cref="InvalidOperationException"/>.</remarks>
 public static class Logger
 {
-    public static bool DEBUG;
-    public static bool Enable;
+    private sealed class State
+    {
+        public bool Debug, Enable;
+        public Action<string>? Toast = DefaultToast;
+    }
 
-    /// <summary>Shows a toast; the toast component installs itself here. Nothing is shown while it is unset.</summary>
-    public static Action<string>? Toast { get; set; }
+    private static State S => Runtime.CurrentState<State>("The ad log");
+
+    public static bool DEBUG
+    {
+        get => S.Debug;
+        set => S.Debug = value;
+    }
+
+    public static bool Enable
+    {
+        get => S.Enable;
+        set => S.Enable = value;
+    }
+
+    /// <summary>The toast every runtime starts with; the toast component installs itself here when the game assembly loads.</summary>
+    internal static Action<string>? DefaultToast { get; set; }
+
+    /// <summary>Shows a toast. Nothing is shown while it is unset.</summary>
+    public static Action<string>? Toast
+    {
+        get => S.Toast;
+        set => S.Toast = value;
+    }
 
     public static void Log(object? message) => Write(message);
     public static void LogWarning(object? message) => Write(message);
@@ -24,7 +50,8 @@ public static class Logger
     // Warnings and errors go out at the ordinary level too: the switch, not the level, decides what is seen.
     private static void Write(object? message)
     {
-        if (Enable) Platform.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ads]{0}", message));
-        if (DEBUG) Toast?.Invoke(message?.ToString() ?? "");
+        var s = S;
+        if (s.Enable) Platform.Log.Info(string.Format(CultureInfo.InvariantCulture, "[ads]{0}", message));
+        if (s.Debug) s.Toast?.Invoke(message?.ToString() ?? "");
     }
 }

@@ -11,11 +11,14 @@ namespace Gatefall.Framework;
 /// </summary>
 /// <remarks>
 /// Main thread only. The single instance is created, on a scene object that survives scene loads, on the
-/// first read of <see cref="Instance"/>. The desktop has no Java runtime, so no activity is ever stored there.
+/// first read of <see cref="Instance"/>, one per runtime. The desktop has no Java runtime, so no activity is ever stored there.
 /// </remarks>
 public sealed class ToastMessage : Behaviour
 {
-    private static ToastMessage? _instance;
+    private sealed class Slot
+    {
+        public ToastMessage? Instance;
+    }
 
     // The activity and its context as handles of the Java bridge; never set off Android.
     private object? m_currentActivity;
@@ -25,11 +28,11 @@ public sealed class ToastMessage : Behaviour
     {
         get
         {
-            if (_instance is { IsLive: true }) return _instance;
+            var slot = Runtime.CurrentState<Slot>("The toast");
+            if (slot.Instance is { IsLive: true } live) return live;
             var obj = new GameObject(nameof(ToastMessage));
             obj.DontDestroyOnLoad();
-            _instance = obj.AddComponent<ToastMessage>();
-            return _instance;
+            return slot.Instance = obj.AddComponent<ToastMessage>();
         }
     }
 
@@ -40,7 +43,7 @@ public sealed class ToastMessage : Behaviour
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void InstallInLogger() => Logger.Toast ??= text => Instance.showToastOnUiThread(text);
+    internal static void InstallInLogger() => Logger.DefaultToast ??= text => Instance.showToastOnUiThread(text);
 
     public void Init()
     {

@@ -8,17 +8,23 @@ namespace Gatefall.Framework;
 /// </summary>
 /// <remarks>
 /// Main thread only. Managers keep their constructors private so that only this holder (reached
-/// through <see cref="Game"/>) makes them.
+/// through <see cref="Game"/>) makes them. Each runtime holds its own: <see cref="Instance"/> is the current
+/// runtime's (null with none current), and <see cref="Create"/> needs a current runtime.
 /// </remarks>
 public static class Singleton<T> where T : class
 {
-    private static T? _instance;
+    private sealed class Slot
+    {
+        public T? Instance;
+    }
 
     /// <summary>The manager stored by the last <see cref="Create"/>; null before the first one.</summary>
-    public static T? Instance => _instance;
+    public static T? Instance => Platform.Runtime.CurrentStateOrNull<Slot>()?.Instance;
 
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
     public static T Create()
     {
+        var slot = Platform.Runtime.CurrentState<Slot>("Singleton<" + typeof(T).Name + ">");
         T made;
         try
         {
@@ -33,7 +39,7 @@ public static class Singleton<T> where T : class
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
             throw;
         }
-        _instance = made;
+        slot.Instance = made;
         return made;
     }
 }

@@ -11,14 +11,20 @@ namespace Gatefall.Framework;
 /// <remarks>
 /// Main thread only. Derived classes put their wake-up work in <see cref="OnSingletonAwake"/>, which
 /// runs only for the registered instance; a derived OnDestroy calls the base and checks <see cref="IsDuplicate"/>.
-/// <see cref="Instance"/> is cleared when the registered instance is destroyed.
+/// <see cref="Instance"/> is cleared when the registered instance is destroyed. Each runtime registers its own
+/// instance: <see cref="Instance"/> is the current runtime's, and null when no runtime is current.
 /// </remarks>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    private static T? _instance;
+    private sealed class Slot
+    {
+        public T? Instance;
+    }
 
-    /// <summary>The registered live instance, or null.</summary>
-    public static T? Instance => _instance is { IsLive: true } ? _instance : null;
+    /// <summary>The registered live instance of the current runtime, or null.</summary>
+    public static T? Instance => Runtime.CurrentStateOrNull<Slot>()?.Instance is { IsLive: true } live ? live : null;
+
+    private Slot Own => GameObject.Runtime!.State<Slot>();
 
     /// <summary>True for an instance that found another one registered and removed itself.</summary>
     public bool IsDuplicate { get; private set; }
@@ -28,14 +34,15 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected sealed override void Awake()
     {
-        if (Instance is { } existing && existing != this)
+        var slot = Own;
+        if (slot.Instance is { IsLive: true } existing && existing != this)
         {
             IsDuplicate = true;
             Enabled = false;
             GameObject.Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        slot.Instance = (T)this;
         if (SurvivesSceneLoad) GameObject.DontDestroyOnLoad();
         OnSingletonAwake();
     }
@@ -45,6 +52,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var slot = Own;
+        if (slot.Instance == this) slot.Instance = null;
     }
 }

@@ -3,11 +3,21 @@ using Gatefall.Platform;
 namespace Gatefall.Framework;
 
 /// <summary>Helpers for clip animation players and buttons.</summary>
-/// <remarks>Main thread only.</remarks>
+/// <remarks>Main thread only. <see cref="Graphics"/> belongs to the current runtime.</remarks>
 public static class ComponentExtension
 {
+    private sealed class State
+    {
+        public IGraphicLookup Graphics = ComponentGraphicLookup.Instance;
+    }
+
     /// <summary>How <see cref="SetInteractableColor"/> finds images and labels; the interface toolkit installs its own.</summary>
-    public static IGraphicLookup Graphics { get; set; } = ComponentGraphicLookup.Instance;
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
+    public static IGraphicLookup Graphics
+    {
+        get => Runtime.CurrentState<State>("The graphic lookup").Graphics;
+        set => Runtime.CurrentState<State>("The graphic lookup").Graphics = value;
+    }
 
     /// <summary>
     /// Shows the default clip's pose at fraction <paramref name="t"/> without running it: set the time,

@@ -3,18 +3,22 @@ using Gatefall.Platform;
 namespace Gatefall.Framework;
 
 /// <summary>Random picks with a generator of their own, independent of <see cref="GameRandom.Shared"/>.</summary>
-/// <remarks>Main thread only.</remarks>
+/// <remarks>Main thread only. Each runtime has its own generator.</remarks>
 public static class RandomTools
 {
-    private static GameRandom? _random;
+    private sealed class State
+    {
+        public GameRandom? Random;
+    }
 
     /// <summary>
     /// A uniformly chosen element of <paramref name="values"/>. The generator is made on the first call and
     /// seeded with the millisecond part (0 to 999) of the wall-clock time at that moment.
     /// </summary>
     /// <exception cref="ArgumentException">The list is empty.</exception>
+    /// <exception cref="InvalidOperationException">No runtime is current.</exception>
     public static T PickRandomOne<T>(IReadOnlyList<T> values) =>
-        PickRandomOne(values, _random ??= new GameRandom(DateTime.Now.Millisecond));
+        PickRandomOne(values, Runtime.CurrentState<State>("The random pick").Random ??= new GameRandom(DateTime.Now.Millisecond));
 
     /// <summary>A uniformly chosen element of <paramref name="values"/>, drawn from <paramref name="random"/>.</summary>
     public static T PickRandomOne<T>(IReadOnlyList<T> values, GameRandom random)

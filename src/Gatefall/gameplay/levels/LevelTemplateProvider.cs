@@ -29,7 +29,7 @@ public sealed class LevelTemplateProvider : IResourceFileProvider
     public static void AddTo(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        if (!store.Providers.Any(p => p is LevelTemplateProvider)) store.AddProvider(new LevelTemplateProvider(store));
+        store.AddProviderOnce(() => new LevelTemplateProvider(store));
     }
 
     public bool Exists(string file) => SourceFor(file) is not null;

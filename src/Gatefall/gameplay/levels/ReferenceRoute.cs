@@ -106,28 +106,22 @@ public static class ReferenceRoute
     {
         centre = default;
         liveFrame = 0;
-        int prevW = Screen.Width, prevH = Screen.Height;
+        // A runtime of its own: the screen size set here is that runtime's, and the caller's runtime (if any)
+        // is current again once it is disposed.
+        using var runtime = new Runtime(new ManualClock());
         Screen.SetSize(width, height);
-        try
+        using var boot = GameBoot.Start(runtime, new GameBootOptions { Store = new MemoryPreferenceStore(), Level = level, Seed = 1 });
+        for (int f = 1; f <= MaxBootFrames; f++)
         {
-            using var runtime = new Runtime(new ManualClock());
-            using var boot = GameBoot.Start(runtime, new GameBootOptions { Store = new MemoryPreferenceStore(), Level = level, Seed = 1 });
-            for (int f = 1; f <= MaxBootFrames; f++)
+            runtime.Frame(LevelRun.FrameSeconds);
+            var maze = GamePlay.Instance?.Level?.GetComponentInChildren<TestCon>();
+            if (maze is { IsLive: true } && maze.screenPos != Vector3.Zero)
             {
-                runtime.Frame(LevelRun.FrameSeconds);
-                var maze = GamePlay.Instance?.Level?.GetComponentInChildren<TestCon>();
-                if (maze is { IsLive: true } && maze.screenPos != Vector3.Zero)
-                {
-                    centre = new Vector2(maze.screenPos.X, maze.screenPos.Y);
-                    liveFrame = f;
-                    return true;
-                }
+                centre = new Vector2(maze.screenPos.X, maze.screenPos.Y);
+                liveFrame = f;
+                return true;
             }
-            return false;
         }
-        finally
-        {
-            Screen.SetSize(prevW, prevH);
-        }
+        return false;
     }
 }
