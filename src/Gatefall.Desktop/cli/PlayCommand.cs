@@ -104,8 +104,10 @@ public sealed class PlayCommand : ICliCommand
     private static int ProfileLevel(string? dataDir)
     {
         if (dataDir is null) return 1;
-        using var storage = Platform.Storage.StorageStartup.Start(dataDir);
-        return Math.Max(1, storage.Store.GetInt(Gatefall.Framework.AttrName.LevelNum, 1));
+        // Read before the run's runtime exists: open the save file itself rather than installing it anywhere.
+        var folder = Platform.Storage.DataFolder.Resolve(dataDir, Environment.GetEnvironmentVariable, Platform.Storage.DataFolder.CurrentOs());
+        using var store = Platform.Storage.SqlitePreferenceStore.Open(Path.Combine(folder, Platform.Storage.DataFolder.PreferencesFileName));
+        return Math.Max(1, store.GetInt(Gatefall.Framework.AttrName.LevelNum, 1));
     }
 
     /// <summary>The script a --route value names: none (no input), reference or expert (the level's own route,

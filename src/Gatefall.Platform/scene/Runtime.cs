@@ -162,16 +162,27 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>Destroys every object (their destroy hooks run with this runtime current, whichever was current
+    /// before) and disposes the systems; then the runtime current before is current again, or, when that was this
+    /// one, the runtime that was current when this one was created.</summary>
     public void Dispose()
     {
+        var before = _current;
         _disposed = true;
         MainThread.Close();
-        foreach (var r in _roots.ToArray()) DestroyNow(r);
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        _systems.Clear();
-        _systemSnapshot = [];
-        if (_current == this) _current = OuterLive();
-        _outer = null; // a disposed runtime keeps no other alive
+        _current = this;
+        try
+        {
+            foreach (var r in _roots.ToArray()) DestroyNow(r);
+            foreach (var s in _systems) (s as IDisposable)?.Dispose();
+            _systems.Clear();
+            _systemSnapshot = [];
+        }
+        finally
+        {
+            _current = before == this || before is { _disposed: true } ? OuterLive() : before;
+            _outer = null; // a disposed runtime keeps no other alive
+        }
     }
 
     private Runtime? OuterLive()

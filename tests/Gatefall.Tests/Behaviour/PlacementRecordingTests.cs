@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>`gatefall play --record-placement`, run in-process on a fresh profile.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class PlacementRecordingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gatefall-placement-").FullName;

@@ -12,7 +12,6 @@ namespace Gatefall.Tests.Behaviour;
 /// table of fixture levels: passing the level reached moves progress on by one, passing an earlier one leaves
 /// it, a later one (reachable only with the command line's --level) never moves it, and a failure never does.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ProgressRuleTests
 {
     private const int Rows = 8;

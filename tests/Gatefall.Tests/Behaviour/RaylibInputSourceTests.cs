@@ -1,3 +1,4 @@
+using Gatefall.Platform;
 using System.Numerics;
 using Gatefall.Desktop.Input;
 using Gatefall.Gameplay;
@@ -13,14 +14,13 @@ namespace Gatefall.Tests.Behaviour;
 /// The desktop input source over a scripted device: what the window reports between two frames (held now, pressed
 /// since the last read) becomes the held state the game sees, so a press shorter than a frame still counts.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class RaylibInputSourceTests : IDisposable
 {
-    private readonly int _prevW = Screen.Width, _prevH = Screen.Height;
+    private readonly Runtime _rt = new(new ManualClock());
 
     public RaylibInputSourceTests() => Screen.SetSize(540, 960);
 
-    public void Dispose() => Screen.SetSize(_prevW, _prevH);
+    public void Dispose() => _rt.Dispose();
 
     public static TheoryData<string, string, string> Sequences => new()
     {

@@ -9,15 +9,14 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
-public sealed class ScreenAdaptTests : IDisposable
+public sealed class ScreenAdaptTests
 {
-    public void Dispose() => Screen.Reset();
-
-    /// <summary>A bare object (no camera, so nothing to keep in view) 20 units from the origin, facing it.</summary>
-    private static (Runtime Rt, GameObject Go) Facing(float distance)
+    /// <summary>A bare object (no camera, so nothing to keep in view) 20 units from the origin, facing it,
+    /// on a runtime whose window is <paramref name="w"/> x <paramref name="h"/>.</summary>
+    private static (Runtime Rt, GameObject Go) Facing(float distance, int w, int h)
     {
         var rt = new Runtime(new ManualClock()) { RethrowHookExceptions = true };
+        Screen.SetSize(w, h);
         var go = new GameObject("Cam");
         go.Transform.Position = new Vector3(0, 0, distance);
         go.Transform.EulerAngles = new Vector3(0, 180, 0);
@@ -34,8 +33,7 @@ public sealed class ScreenAdaptTests : IDisposable
     [InlineData(1080, 2400, 25f)]
     public void The_camera_ends_at_its_distance_times_the_height_at_1080_wide_over_1920(int w, int h, float expected)
     {
-        Screen.SetSize(w, h);
-        var (rt, go) = Facing(20f);
+        var (rt, go) = Facing(20f, w, h);
         using (rt)
         {
             rt.RunFrames(1, 0.02f);
@@ -51,8 +49,7 @@ public sealed class ScreenAdaptTests : IDisposable
     [Fact]
     public void The_camera_is_placed_once_at_one_size_and_again_only_when_the_window_changes()
     {
-        Screen.SetSize(1080, 960);
-        var (rt, go) = Facing(20f);
+        var (rt, go) = Facing(20f, 1080, 960);
         using (rt)
         {
             rt.RunFrames(3, 0.02f);

@@ -6,15 +6,8 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>The shadow-distance helper writes the global quality setting, so it runs with the other process-wide tests.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ShadowDistanceTests : RuntimeFixture
 {
-    public override void Dispose()
-    {
-        QualitySettings.Reset();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(null, 2000f)]
     [InlineData(35f, 35f)]

@@ -16,7 +16,6 @@ namespace Gatefall.Tests.Behaviour;
 /// reference route: the chain breaks, the labels stay upright while the maze turns, the bucket's lamps
 /// breathe out of step and the level's theme tints its effects.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class ShippedSceneHelpersTests
 {
     private const int ChainLevel = 8;
