@@ -35,6 +35,15 @@ public sealed partial class GamePlay
     /// <summary>The first accepted touch of a level closes the HUD guide.</summary>
     public void PlayerStart() => Hud?.CloseGuide();
 
+    /// <summary>The maze turned by the player's drag or keys: the swipe hint has done its job and is not shown
+    /// again, in this run or the next.</summary>
+    public void MazeTurned()
+    {
+        var seen = Framework.Game.User.SwipeHintSeen;
+        if (!seen.Value) seen.Value = true;
+        Hud?.CloseGuide();
+    }
+
     public void GetRewardSkin() { }
 
     public void OnOpenSettingScreen() { }

@@ -38,11 +38,14 @@ public sealed partial class GameScreen
     /// <summary>Badge width for a text of <paramref name="length"/> characters.</summary>
     public static float BadgeWidth(int length) => 20 * Math.Max(0, length - 1) + 60 + 40;
 
+    /// <summary>Shows the swipe hint, unless the player has turned a maze before. The counters, the level caption
+    /// and the reset button stay as they are: the HUD shows them from the first frame of every level.</summary>
     public void OpenGuide()
     {
-        SetActive(Guide, true);
-        SetActive(start, true);
-        SetActive(Ingame, false);
+        bool show = !Framework.Game.User.SwipeHintSeen.Value;
+        SetActive(Guide, show);
+        SetActive(start, show);
+        SetActive(Ingame, true);
     }
 
     public void CloseGuide()
@@ -52,6 +55,16 @@ public sealed partial class GameScreen
         SetActive(BtnResset?.GameObject, true);
         SetActive(LevelText?.GameObject, true);
         SetActive(Ingame, true);
+    }
+
+    /// <summary>A new attempt starts: the level caption, the reset button and the counters are back (the last
+    /// attempt may have met its requirement and swapped them for the fast-forward control).</summary>
+    public void ShowAttemptElements()
+    {
+        SetActive(BtnResset?.GameObject, true);
+        SetActive(LevelText?.GameObject, true);
+        SetActive(Ingame, true);
+        CloseFast();
     }
 
     /// <summary>The requirement is met: the reset and level caption give way to the fast-forward control.</summary>

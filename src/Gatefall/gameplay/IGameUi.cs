@@ -42,6 +42,7 @@ public interface IGameUi
     /// <summary>The HUD's ball-count label.</summary>
     void SetScore(long score);
 
-    /// <summary>The HUD's level caption and ball-count label at the start of an attempt or on the way to the hall.</summary>
+    /// <summary>The HUD's level caption and ball-count label at the start of an attempt or on the way to the hall;
+    /// the caption, the reset button and the counters show again, the fast-forward control goes.</summary>
     void ResetHud(int levelNum, long score);
 }

@@ -41,6 +41,8 @@ public sealed class TestCon : Behaviour
     // or the turn would be measured from a stale start position.
     private bool m_wasHeld;
 
+    private bool m_turned;
+
     protected override void Start()
     {
         var cam = Camera.Main;
@@ -66,8 +68,20 @@ public sealed class TestCon : Behaviour
         if (!held) return;
         var p = PlatformInput.mousePosition;
         float degrees = TurnDegrees(start, p, screenPos, Screen.Width);
-        if (degrees != 0f) Transform.Rotate(new Vector3(0f, 0f, degrees));
+        if (degrees != 0f)
+        {
+            Transform.Rotate(new Vector3(0f, 0f, degrees));
+            NoteTurned();
+        }
         start = p;
+    }
+
+    /// <summary>The first turn of this level, by drag or keys, tells the controller once.</summary>
+    internal void NoteTurned()
+    {
+        if (m_turned) return;
+        m_turned = true;
+        GamePlay.Instance?.MazeTurned();
     }
 
     /// <summary>The turn for a pointer move from <paramref name="from"/> to <paramref name="to"/> around

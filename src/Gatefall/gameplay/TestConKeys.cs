@@ -34,6 +34,7 @@ public sealed class TestConKeys : Behaviour
             con.isstart = false;
         }
         con.Transform.Rotate(new Vector3(0f, 0f, StepDegrees(dir, con.screenPos, Screen.Width, degreesPerSecond * Time.DeltaTime)));
+        con.NoteTurned();
     }
 
     /// <summary>+1 for Left/A, -1 for Right/D, 0 for none or both.</summary>

@@ -61,6 +61,7 @@ public sealed partial class UIManager
         if (GameScreen is null) return;
         GameScreen.SetLevel(levelNum);
         GameScreen.SetScore(score);
+        GameScreen.ShowAttemptElements();
     }
 
     // Until the skin shop screen type exists the manager remembers the copy it made.

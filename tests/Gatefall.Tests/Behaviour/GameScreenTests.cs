@@ -38,12 +38,12 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_guide_shows_on_every_enabling_and_the_first_touch_closes_it()
+    public void The_guide_shows_beside_the_counters_on_every_enabling_until_the_maze_is_first_turned()
     {
         var hud = _s.Hud;
         Assert.True(hud.Guide!.ActiveSelf);
         Assert.True(hud.start!.ActiveSelf);
-        Assert.False(hud.Ingame!.ActiveSelf);
+        Assert.True(hud.Ingame!.ActiveSelf);
 
         _s.Game.PlayerStart();
         Assert.False(hud.Guide.ActiveSelf);
@@ -55,7 +55,15 @@ public sealed class GameScreenTests : IDisposable
         hud.GameObject.SetActive(false);
         hud.GameObject.SetActive(true);
         Assert.True(hud.Guide.ActiveSelf);
-        Assert.False(hud.Ingame.ActiveSelf);
+        Assert.True(hud.Ingame.ActiveSelf);
+
+        _s.Game.MazeTurned();
+        Assert.False(hud.Guide.ActiveSelf);
+        Assert.True(_s.Store.GetInt("SwipeHintSeen", 0) != 0);
+        hud.GameObject.SetActive(false);
+        hud.GameObject.SetActive(true);
+        Assert.False(hud.Guide.ActiveSelf);
+        Assert.False(hud.start.ActiveSelf);
     }
 
     [Fact]

@@ -36,6 +36,9 @@ public sealed class User
     public readonly IntListAttrValue Hint1List;
     public readonly IntListAttrValue Hint2List;
 
+    /// <summary>"SwipeHintSeen": the player has turned a maze once, so the HUD's swipe hint is not shown again.</summary>
+    public readonly BoolAttrValue SwipeHintSeen;
+
     private int levelNum;
 
     /// <summary>Level attempts started in this run; never stored.</summary>
@@ -62,6 +65,7 @@ public sealed class User
         HintNum = new IntAttrValue("HintNum", 3);
         Hint1List = new IntListAttrValue("Hint1List", "");
         Hint2List = new IntListAttrValue("Hint2List", "");
+        SwipeHintSeen = new BoolAttrValue("SwipeHintSeen", false);
         Init();
     }
 
@@ -127,5 +131,6 @@ public sealed class User
         LevelNum = Preferences.GetInt(AttrName.LevelNum, 1);
         LevelPlayNew.Init();
         LevelFailNew.Init();
+        SwipeHintSeen.Init();
     }
 }
