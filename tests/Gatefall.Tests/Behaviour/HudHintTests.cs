@@ -95,6 +95,36 @@ public sealed class HudHintTests
         AssertPlayElements($"level {level}, first frame");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 640)]
+    [InlineData(800, 1280)]
+    public void The_hint_never_covers_the_bucket(int w, int h)
+    {
+        using var game = GameHarness.Start(new GameHarnessOptions { Level = 1, Store = new RecordingPreferenceStore(), Width = w, Height = h });
+        game.Frames(5);
+        Assert.True(HintShown);
+        var cam = Platform.Rendering.Camera.Main!;
+        var bucket = game.Level.Transform.FindDeep("Floor")!.Parent!;
+        float top = float.MinValue, left = float.MaxValue, right = float.MinValue;
+        foreach (var part in new[] { "Floor", "Wall L", "Wall R" })
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var p = cam.WorldToScreenPoint(bucket.Find(part)!.TransformPoint(corner), w, h);
+                top = MathF.Max(top, p.Y);
+                left = MathF.Min(left, p.X);
+                right = MathF.Max(right, p.X);
+            }
+        foreach (var hint in new[] { Hud.Guide!, Hud.start! })
+        {
+            var r = hint.GetComponent<Platform.UI.RectTransform>()!.screenRect;
+            bool overlaps = r.Y < top && r.X < right && r.XMax > left;
+            Assert.False(overlaps, $"{hint.Name} ({r.X:F0}..{r.XMax:F0}, {r.Y:F0}..{r.YMax:F0}) covers the bucket (top at {top:F0}) at {w}x{h}");
+        }
+    }
+
     [Fact]
     public void A_reset_after_the_need_is_met_brings_the_caption_and_reset_back()
     {
