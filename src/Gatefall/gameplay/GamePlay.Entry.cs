@@ -39,8 +39,8 @@ public sealed partial class GamePlay
     /// again, in this run or the next.</summary>
     public void MazeTurned()
     {
-        var seen = Framework.Game.User.SwipeHintSeen;
-        if (!seen.Value) seen.Value = true;
+        var user = Framework.Game.User;
+        if (!user.SwipeHintSeen) user.SwipeHintSeen = true;
         Hud?.CloseGuide();
     }
 

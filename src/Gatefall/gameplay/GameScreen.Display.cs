@@ -42,7 +42,7 @@ public sealed partial class GameScreen
     /// and the reset button stay as they are: the HUD shows them from the first frame of every level.</summary>
     public void OpenGuide()
     {
-        bool show = !Framework.Game.User.SwipeHintSeen.Value;
+        bool show = !Framework.Game.User.SwipeHintSeen;
         SetActive(Guide, show);
         SetActive(start, show);
         SetActive(Ingame, true);

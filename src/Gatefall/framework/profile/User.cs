@@ -36,9 +36,6 @@ public sealed class User
     public readonly IntListAttrValue Hint1List;
     public readonly IntListAttrValue Hint2List;
 
-    /// <summary>"SwipeHintSeen": the player has turned a maze once, so the HUD's swipe hint is not shown again.</summary>
-    public readonly BoolAttrValue SwipeHintSeen;
-
     private int levelNum;
 
     /// <summary>Level attempts started in this run; never stored.</summary>
@@ -65,7 +62,6 @@ public sealed class User
         HintNum = new IntAttrValue("HintNum", 3);
         Hint1List = new IntListAttrValue("Hint1List", "");
         Hint2List = new IntListAttrValue("Hint2List", "");
-        SwipeHintSeen = new BoolAttrValue("SwipeHintSeen", false);
         Init();
     }
 
@@ -81,6 +77,17 @@ public sealed class User
             levelNum = value;
             Preferences.SetInt(AttrName.LevelNum, value);
         }
+    }
+
+    /// <summary>Store key of the swipe hint's switch: 1 once the player has turned a maze.</summary>
+    public const string SwipeHintSeenKey = "SwipeHintSeen";
+
+    /// <summary>The player has turned a maze once, so the HUD's swipe hint is not shown again. Not one of the
+    /// profile's attributes: the key is written the first time it turns true and is absent before.</summary>
+    public bool SwipeHintSeen
+    {
+        get => Preferences.GetInt(SwipeHintSeenKey, 0) != 0;
+        set => Preferences.SetInt(SwipeHintSeenKey, value ? 1 : 0);
     }
 
     /// <summary>The store key of one level's best score: "LevelBestScore_" and the level number. Saves from before
@@ -131,6 +138,5 @@ public sealed class User
         LevelNum = Preferences.GetInt(AttrName.LevelNum, 1);
         LevelPlayNew.Init();
         LevelFailNew.Init();
-        SwipeHintSeen.Init();
     }
 }
