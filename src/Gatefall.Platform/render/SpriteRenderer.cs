@@ -5,8 +5,8 @@ namespace Gatefall.Platform.Rendering;
 /// <summary>
 /// A flat picture in the scene, named by sprite (the desktop generates sprites by name), tinted by
 /// <see cref="Color"/> whose alpha fades it. With <see cref="CoversScreen"/> it fills the whole view
-/// in front of everything (the camera flash); otherwise it is a <see cref="Size"/> rectangle in its
-/// object's x-y plane.
+/// in front of the scene (the camera flash: a named sprite is stretched over the view, an unnamed one is a
+/// plain fill); otherwise it is a <see cref="Size"/> rectangle in its object's x-y plane.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class SpriteRenderer : Renderer

@@ -103,6 +103,8 @@ public sealed class CameraShake : Behaviour
         isRunning = true;
         if (Flash is { } flash)
         {
+            // A fade left from an earlier, shorter shake would hide this flash part-way.
+            Tween.Kill(flash);
             flash.GameObject.SetActive(true);
             flash.Color = Color.White;
             Tween.Sequence()

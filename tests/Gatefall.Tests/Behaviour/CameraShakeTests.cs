@@ -157,7 +157,7 @@ public sealed class CameraShakeTests : RuntimeFixture
             alphas.Add(flash.Color.A);
         }
         Assert.Equal(alphas.OrderByDescending(a => a), alphas);
-        Assert.InRange(alphas[4], 0.1f, 0.3f); // 5/16 s of 0.6 s
+        Assert.InRange(alphas[4], 0.18f, 0.28f); // 5/16 s of 0.6 s, eased out: (1 - 0.52)^2 = 0.23
         Assert.Equal((1f, 1f, 1f), (flash.Color.R, flash.Color.G, flash.Color.B));
 
         Frames(2);
@@ -175,6 +175,22 @@ public sealed class CameraShakeTests : RuntimeFixture
         shake.ShakeIt();
         Frames(1);
         Assert.False(flash.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_shake_soon_after_a_short_one_keeps_its_whole_flash()
+    {
+        // 0.1 decays to a hundredth in 6 steps (0.3 s); the first flash's fade would run to 0.6 s.
+        var (shake, flash) = Make(s => s.shakeDuration = 0.1f);
+        shake.ShakeIt();
+        Frames(6);
+        Assert.False(shake.IsRunning);
+        shake.shakeDuration = 0f;
+        shake.ShakeCamera(0f, 5f);
+        Frames(6); // past the end of the first flash's fade
+        Assert.True(flash.GameObject.ActiveSelf);
+        // 6/16 s into its own 0.6 s fade, eased out (the tweens' default): 1 - (1 - (1 - 0.625)^2) = 0.14.
+        Assert.InRange(flash.Color.A, 0.1f, 0.2f);
     }
 
     [Fact]
