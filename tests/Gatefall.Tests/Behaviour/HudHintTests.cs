@@ -64,7 +64,6 @@ public sealed class HudHintTests
             Assert.False(HintShown, "the hint came back on level 2");
         }
 
-        Game.Reset();
         using var again = Boot(store, 2);
         again.Frames(1);
         Assert.False(HintShown, "the hint came back in the next run");
