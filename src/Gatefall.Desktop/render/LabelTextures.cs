@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatefall.Platform.Rendering;
 using Raylib_cs;
 
 namespace Gatefall.Desktop.Render;
@@ -46,7 +47,7 @@ public sealed class LabelTextures : IDisposable
     {
         if (!_cache.TryGetValue(text, out var e))
         {
-            var size = Raylib.MeasureTextEx(_font, text, GlyphSize, GlyphSize / 12f);
+            var size = Raylib.MeasureTextEx(_font, text, GlyphSize, GlyphSize * LabelMetrics.Spacing);
             int w = Math.Max(1, (int)MathF.Ceiling(size.X)) + Padding * 2;
             int h = (int)MathF.Ceiling(size.Y) + Padding * 2;
             var rt = Raylib.LoadRenderTexture(w, h);
@@ -55,7 +56,7 @@ public sealed class LabelTextures : IDisposable
             // Colour blended by alpha, alpha added: the texture holds premultiplied white text.
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Raylib.DrawTextEx(_font, text, new Vector2(Padding, Padding), GlyphSize, GlyphSize / 12f, Raylib_cs.Color.White);
+            Raylib.DrawTextEx(_font, text, new Vector2(Padding, Padding), GlyphSize, GlyphSize * LabelMetrics.Spacing, Raylib_cs.Color.White);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);

@@ -83,9 +83,27 @@ public static class LevelExpander
             maze.AddChild(Box($"Exit {++i}", ext, ext, null, TagExit, trigger: true));
         }
 
-        foreach (var g in grid.Gates) maze.AddChild(BuildGate(grid, g));
-        foreach (var c in grid.Chains) maze.AddChild(BuildChain(grid, c));
+        var sizes = LabelSizes(grid);
+        int k = 0;
+        foreach (var g in grid.Gates) maze.AddChild(BuildGate(grid, g, sizes[k++]));
+        foreach (var c in grid.Chains) maze.AddChild(BuildChain(grid, c, sizes[k++]));
         return maze;
+    }
+
+    /// <summary>Largest font sizes of the gate and chain labels.</summary>
+    public const float GateLabelSize = 0.5f, ChainLabelSize = 0.35f;
+
+    /// <summary>Font sizes of the gates' labels, then the chains', each as large as it can be without reaching a
+    /// wall or another label. A chain label is fitted at its full count ("12/12"), its widest text.</summary>
+    public static float[] LabelSizes(LevelGrid grid)
+    {
+        var walls = grid.WallBlocks().Select(b => grid.Rect(b)).ToList();
+        var labels = new List<MazeLabel>();
+        foreach (var g in grid.Gates)
+            labels.Add(new MazeLabel(grid.Rect(g.Cells).Centre, GateLabel(Enum.Parse<GateOp>(g.Entry.Op!), g.Entry.Num), GateLabelSize));
+        foreach (var c in grid.Chains)
+            labels.Add(new MazeLabel(grid.Rect(c.Cells).Centre, $"{c.Entry.Need}/{c.Entry.Need}", ChainLabelSize));
+        return MazeLabelFit.Fit(walls, labels);
     }
 
     private static JsonObject Plate(string name, CellRect bounds, float z, string? material)
@@ -115,7 +133,7 @@ public static class LevelExpander
     /// span the run wall to wall, the trigger a little wider so a ball hugging a wall still enters, and the
     /// label is turned back so it reads upright at the start pose.
     /// </summary>
-    private static JsonObject BuildGate(LevelGrid grid, GateSpan g)
+    private static JsonObject BuildGate(LevelGrid grid, GateSpan g, float labelSize)
     {
         var r = grid.Rect(g.Cells);
         var op = Enum.Parse<GateOp>(g.Entry.Op!);
@@ -130,7 +148,7 @@ public static class LevelExpander
         var label = new JsonObject
         {
             ["pos"] = Vec(new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f)),
-            [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num) },
+            [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num), [LabelSize] = Math.Round(labelSize, 3) },
         };
         if (rot != 0f) label["rot"] = Vec(new Vector3(0, 0, -rot));
         root["override"] = new JsonObject
@@ -155,7 +173,7 @@ public static class LevelExpander
         return op switch { GateOp.Mul => MathTri.MulLabel(num), GateOp.Sub => "-" + n, GateOp.Div => DivLabel(num), _ => "+" + n };
     }
 
-    private static JsonObject BuildChain(LevelGrid grid, ChainSpan c)
+    private static JsonObject BuildChain(LevelGrid grid, ChainSpan c, float labelSize)
     {
         var r = grid.Rect(c.Cells);
         string name = $"Chain {c.Letter}";
@@ -184,7 +202,7 @@ public static class LevelExpander
         // (drawn with the default font material) keep their colour. The label keeps facing the camera, upright
         // at every angle of the maze, as the gate labels do.
         chain.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f))
-            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, 0.35f), (LabelFontMaterial, FontChainLabel)))
+            .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, MathF.Round(labelSize, 3)), (LabelFontMaterial, FontChainLabel)))
             .AddComponent(Component(N.AlignToView)));
         root.AddChild(chain);
         return root;
