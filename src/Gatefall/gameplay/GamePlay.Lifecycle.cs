@@ -83,14 +83,19 @@ public sealed partial class GamePlay
         Reload();
     }
 
+    /// <summary>Alpha the loading mask starts its fade from.</summary>
+    public const float LoadingMaskAlpha = 0.85f;
+
     private void Reload()
     {
         var ui = Ui;
         var mask = ui?.LoadingMask;
         if (mask is not null)
         {
+            // The mask keeps its own colour (the sky of the game scene) and starts a little see-through: the
+            // new level is already in place under it, so it fades in rather than flashing out of black.
             mask.GameObject.SetActive(true);
-            mask.color = new Color(0f, 0f, 0f, 1f);
+            mask.color = mask.color with { A = LoadingMaskAlpha };
         }
         if (!isRestart) ui?.Hud?.OpenGuide();
         LoadLevel();
