@@ -89,6 +89,11 @@ public sealed partial class Ball
                 level.DesBall = false;
                 timer = 0f;
                 break;
+            case DestroyTag:
+                // A ball that only fell through the band while recycling was off is still in the bucket:
+                // it shows again, so the pile the player sees holds every ball the counter counts.
+                if (mesh is not null) mesh.Enabled = true;
+                break;
             case ExitTag:
                 if (rigi is not null) rigi.mass = ExitMass;
                 if (IS)

@@ -271,7 +271,7 @@ public static class LevelExpander
 
         var inside = R(-hw, L.FloorTop, hw, L.ThroatY);
         bucket.AddChild(Box("Bucket Volume", inside, inside, null, TagBucket, trigger: true));
-        var fill = R(-hw, L.FloorTop, hw, L.FillTop);
+        var fill = R(-L.FillHalfWidth, L.FillBottom, L.FillHalfWidth, L.FillTop);
         bucket.AddChild(Box("Fill", fill, fill, null, TagFill, trigger: true));
 
         // The gameplay resets this collider's size to (0.1, 0.008, 0.1) when the level starts, so the
