@@ -12,44 +12,59 @@ public sealed class MazeLabelTests
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, 15));
 
     /// <summary>
-    /// Each shipped level as the game loads it, in screen pixels at the smallest window: every gate and chain
-    /// label's inked text (at the widest it will show) clears every wall and every other label, and stays big
-    /// enough to read. The walls come from the level's drawn boxes, the labels from their drawn font size.
+    /// Each shipped level as the game loads it, in screen pixels at the smallest window, with the maze turned
+    /// to several angles (the labels stay upright while it turns): every gate and chain label's inked text, at
+    /// the widest it will show, clears every wall (and, at rest, every other label) and stays big enough to read. The
+    /// walls come from the level's drawn boxes, the labels from their drawn size and turn.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Labels_clear_the_walls_and_each_other_and_stay_legible(int level)
+    public void Labels_clear_the_walls_at_every_angle_and_each_other_at_rest_and_stay_legible(int level)
     {
         const int w = 360, h = 640;
         using var game = GameHarness.Start(new GameHarnessOptions { Width = w, Height = h, Level = level });
         game.Frames(2);
+        // Time stands still while the maze is turned by hand: no ball moves, no gate counts, and the labels
+        // still turn upright at the end of each frame.
+        game.Runtime.Time.TimeScale = 0f;
         var cam = Camera.Main!;
         var maze = game.Level.Transform.Find("Maze")!;
+        var labelled = maze.GameObject.GetComponentsInChildren<WorldLabel>();
+        if (level > 1) Assert.NotEmpty(labelled);
 
-        // A wall is a unit cube scaled by its object; its front face, nearest the camera, looks largest.
-        var walls = maze.Find("Walls")!.Children
-            .Select(t => (t.GameObject.Name, Rect: ScreenBox(cam, w, h, x => t.TransformPoint(new Vector3(x, 0.5f)))))
-            .ToList();
-        var labels = new List<(string Text, Rect Rect, float Height)>();
-        foreach (var label in maze.GameObject.GetComponentsInChildren<WorldLabel>())
+        foreach (float angle in new[] { 0f, 30f, 45f, 60f, 90f, 135f, 180f, -45f, -100f })
         {
-            string text = WidestText(label.Text);
-            var (c, s) = LabelMetrics.InkBox(text, label.FontSize, label.Alignment);
-            var t = label.Transform;
-            var r = ScreenBox(cam, w, h, x => t.Position + Vector3.Transform(new Vector3(c + x * s, 0f), t.Rotation));
-            labels.Add((text, r, r.Height));
+            maze.EulerAngles = new Vector3(0, 0, angle);
+            game.Frames(1);
+            // A wall is a unit cube scaled by its object; its front face, nearest the camera, looks largest.
+            var walls = maze.Find("Walls")!.Children
+                .Select(t => (t.GameObject.Name, Quad: Quad(cam, w, h, x => t.TransformPoint(new Vector3(x, 0.5f)))))
+                .ToList();
+            var labels = new List<(string Text, Vector2[] Quad)>();
+            foreach (var label in labelled)
+            {
+                string text = WidestText(label.Text);
+                var (c, size) = LabelMetrics.InkBox(text, label.FontSize, label.Alignment);
+                // Drawn as the window draws it: along the camera's right axis, turned by the label's own up.
+                var f = Vector3.Normalize(cam.ViewDirection);
+                var lu = label.Transform.Up;
+                var up = Vector3.Normalize(lu - Vector3.Dot(lu, f) * f);
+                var right = Vector3.Cross(f, up);
+                var p = label.Transform.Position;
+                var quad = Quad(cam, w, h, x => p + right * (c.X + x.X * size.X) + up * (c.Y + x.Y * size.Y));
+                float height = Vector2.Distance(quad[0], quad[3]);
+                Assert.True(height >= 8f, $"level {level}: label {text} is {height:F1} pixels high at {w}x{h}");
+                labels.Add((text, quad));
+            }
+            foreach (var (text, quad) in labels)
+                foreach (var (name, wall) in walls)
+                    Assert.False(Overlap(quad, wall), $"level {level} at {angle}°: label {text} is drawn over {name}");
+            // Upright labels stacked close cross each other near a quarter turn; at rest they stand apart.
+            if (angle != 0f) continue;
+            for (int i = 0; i < labels.Count; i++)
+            for (int j = i + 1; j < labels.Count; j++)
+                Assert.False(Overlap(labels[i].Quad, labels[j].Quad), $"level {level} at {angle}°: labels {labels[i].Text} and {labels[j].Text} overlap");
         }
-        if (level > 1) Assert.NotEmpty(labels);
-
-        foreach (var (text, rect, height) in labels)
-        {
-            Assert.True(height >= 8f, $"level {level}: label {text} is {height:F1} pixels high at {w}x{h}");
-            foreach (var (name, wall) in walls)
-                Assert.False(Overlap(rect, wall), $"level {level}: label {text} at {rect} is drawn over {name} at {wall}");
-        }
-        for (int i = 0; i < labels.Count; i++)
-        for (int j = i + 1; j < labels.Count; j++)
-            Assert.False(Overlap(labels[i].Rect, labels[j].Rect), $"level {level}: labels {labels[i].Text} and {labels[j].Text} overlap");
     }
 
     [Fact]
@@ -62,8 +77,8 @@ public sealed class MazeLabelTests
         for (int i = 0; i < labels.Count; i++)
         {
             Assert.InRange(sizes[i], 0.1f, 0.5f);
-            var box = MazeLabelFit.InkBox(labels[i], sizes[i]);
-            Assert.All(walls, wall => Assert.False(MazeLabelFit.Overlaps(box, wall)));
+            float reach = sizes[i] * MazeLabelFit.Reach(labels[i].Text);
+            Assert.All(walls, wall => Assert.True(MazeLabelFit.Distance(labels[i].At, wall) >= reach + MazeLabelFit.Gap - 1e-4f));
         }
         Assert.True(sizes[0] < 0.5f, "X5 kept its full size in a shaft too narrow for it");
         Assert.False(MazeLabelFit.Overlaps(MazeLabelFit.InkBox(labels[0], sizes[0]), MazeLabelFit.InkBox(labels[1], sizes[1])));
@@ -76,18 +91,27 @@ public sealed class MazeLabelTests
     private static string WidestText(string text) =>
         text.StartsWith("0/", StringComparison.Ordinal) ? text[2..] + text[1..] : text;
 
-    /// <summary>The screen rectangle round the four corners <paramref name="corner"/> gives for (±0.5, ±0.5).</summary>
-    private static Rect ScreenBox(Camera cam, int w, int h, Func<Vector2, Vector3> corner)
+    /// <summary>The screen corners <paramref name="corner"/> gives for (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5),
+    /// (-0.5, 0.5), in that order round the quad.</summary>
+    private static Vector2[] Quad(Camera cam, int w, int h, Func<Vector2, Vector3> corner)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < 4; i++)
-        {
-            var s = cam.WorldToScreenPoint(corner(new Vector2((i & 1) - 0.5f, (i >> 1) - 0.5f)), w, h);
-            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
-            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
-        }
-        return new Rect(minX, minY, maxX - minX, maxY - minY);
+        var local = new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) };
+        return local.Select(x => { var s = cam.WorldToScreenPoint(corner(x), w, h); return new Vector2(s.X, s.Y); }).ToArray();
     }
 
-    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+    /// <summary>Whether two convex quads share more than an edge: no edge of either separates them.</summary>
+    private static bool Overlap(Vector2[] a, Vector2[] b) => !Separated(a, b) && !Separated(b, a);
+
+    private static bool Separated(Vector2[] a, Vector2[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            var e = a[(i + 1) % a.Length] - a[i];
+            var n = new Vector2(-e.Y, e.X);
+            float aMin = a.Min(p => Vector2.Dot(n, p)), aMax = a.Max(p => Vector2.Dot(n, p));
+            float bMin = b.Min(p => Vector2.Dot(n, p)), bMax = b.Max(p => Vector2.Dot(n, p));
+            if (aMax <= bMin || bMax <= aMin) return true;
+        }
+        return false;
+    }
 }
