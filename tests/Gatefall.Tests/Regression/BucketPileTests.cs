@@ -17,17 +17,19 @@ namespace Gatefall.Tests.Regression;
 [Collection(ProcessStateCollection.Name)]
 public sealed class BucketPileTests(ITestOutputHelper output)
 {
-    /// <summary>What the pile holds in view before recycling starts (about 60 on the seeds tried), whatever the
+    /// <summary>What the pile holds in view before recycling starts (about 70 on the seeds tried), whatever the
     /// ball sizes drawn.</summary>
     public const int PileInView = 50;
 
     [Theory]
-    [InlineData(20)]
-    [InlineData(35)]
-    [InlineData(120)]
-    public void Balls_that_reach_the_bucket_stay_in_view_up_to_a_full_pile(int dropped)
+    [InlineData(20, 1)]
+    [InlineData(35, 1)]
+    [InlineData(35, 2)]
+    [InlineData(50, 3)]
+    [InlineData(120, 1)]
+    public void Balls_that_reach_the_bucket_stay_in_view_up_to_a_full_pile(int dropped, int seed)
     {
-        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1 });
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1, Seed = seed });
         h.Frames(60);
         var template = Resources.Load<GameObject>("Prefabs/Ball")!;
         for (int i = 0; i < dropped; i++)

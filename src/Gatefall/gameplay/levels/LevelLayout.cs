@@ -16,7 +16,7 @@ namespace Gatefall.Gameplay.Levels;
 /// unit, so an exit at any angle drops into it; its arms run off the screen's sides, rise 26° (balls roll
 /// off them) and clear the turning maze by 0.6. Balls leave the guide at the throat at up to 100 units per
 /// second, so the bucket floor is 0.9 thick (it reaches below y 0; no ball rests there). The fill band
-/// lies across the middle of the bucket at the height of a full pile (about 60 balls), the destroy band
+/// lies across the middle of the bucket at the height of a full pile (about 70 balls), the destroy band
 /// directly above it, under the throat: balls pile up in view until the pile's top stays in the fill band,
 /// then later arrivals (already counted at the exit) go back to the pool, so the bucket never overflows and
 /// the physics carries at most a pile however many the gates make. (With the fill band on the floor the
@@ -37,7 +37,7 @@ public static class LevelLayout
     public const float ThroatY = 1.6f, ThroatHalfWidth = 0.6f;
     public const float MouthY = 3.4f, MouthHalfWidth = 4.3f, FunnelThickness = 0.3f;
     public const float GuideThickness = 0.06f;
-    public const float FillBottom = 1.25f, FillTop = 1.38f, FillHalfWidth = 1.2f, DestroyTop = 1.54f;
+    public const float FillBottom = 1.32f, FillTop = 1.42f, FillHalfWidth = 1.2f, DestroyTop = 1.55f;
 
     public const float MinChannel = 0.75f, MinWall = 0.2f, MinRimCollider = 0.3f;
     /// <summary>Rim colliders are grown outward to this thickness (the drawn rim may be thinner).</summary>
