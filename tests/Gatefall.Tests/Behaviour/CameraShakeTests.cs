@@ -132,12 +132,13 @@ public sealed class CameraShakeTests : RuntimeFixture
     [Fact]
     public void Smoothing_moves_each_frame_only_its_share_of_the_way_to_the_shaken_pose()
     {
-        // A sixteenth of the way per frame: the first frame ends within a sixteenth of the amount.
+        // A sixteenth of the way per step. The first step runs in the call and the second in the frame, so the
+        // pose is at most 1 - (15/16)^2 of the amount from rest, never the whole jump an unsmoothed step makes.
         var (shake, _) = Make(s => { s.smooth = true; s.smoothAmount = 1f; });
         shake.ShakeIt();
         Frames(1);
         float yaw = MathF.Abs(EulerMath.Wrap180(shake.Transform.LocalEulerAngles.Y - 180f));
-        Assert.InRange(yaw, 1e-6f, Amount / 16f + 1e-4f);
+        Assert.InRange(yaw, 1e-6f, Amount * (1f - 15f / 16f * (15f / 16f)) + 1e-4f);
     }
 
     [Fact]
