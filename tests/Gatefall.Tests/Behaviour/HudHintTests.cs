@@ -11,7 +11,6 @@ namespace Gatefall.Tests.Behaviour;
 /// The HUD at the start of every level of the shipped game, and the swipe hint, which shows until the player
 /// first turns a maze and is then gone for good.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class HudHintTests
 {
     private const int W = 540, H = 960;

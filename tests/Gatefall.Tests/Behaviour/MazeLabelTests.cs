@@ -6,7 +6,6 @@ using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class MazeLabelTests
 {
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, 15));

@@ -14,7 +14,6 @@ namespace Gatefall.Tests.Regression;
 /// view until the pile reaches the band just under the throat; only then do later arrivals (already counted)
 /// go back to the pool.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class BucketPileTests(ITestOutputHelper output)
 {
     /// <summary>What the pile holds in view before recycling starts (about 70 on the seeds tried), whatever the

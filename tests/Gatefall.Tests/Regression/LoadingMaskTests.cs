@@ -7,7 +7,6 @@ namespace Gatefall.Tests.Regression;
 /// loading mask now takes the game scene's sky colour and starts see-through, so no frame of a level change
 /// is ever an opaque or dark sheet.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class LoadingMaskTests
 {
     public static TheoryData<string> Changes => new() { "first load", "reset", "another level" };
