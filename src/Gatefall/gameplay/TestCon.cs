@@ -33,8 +33,11 @@ public sealed class TestCon : Behaviour
     /// <summary>The first touch of this level has not yet been accepted.</summary>
     public bool isstart = true;
 
-    /// <summary>Screen position of the body's origin, taken once before the first frame.</summary>
+    /// <summary>Screen position of the body's origin, taken before the first frame and again at the first press
+    /// after the window changed size (the camera is placed anew for the new size).</summary>
     public Vector3 screenPos;
+
+    private int m_screenW, m_screenH;
 
     // Held at the previous physics step. Frames and physics steps do not pair up (60 frames, 50 steps a
     // second), so a press can fall in a frame without a step; the next step must still see it as the press,
@@ -43,10 +46,13 @@ public sealed class TestCon : Behaviour
 
     private bool m_turned;
 
-    protected override void Start()
+    protected override void Start() => TakeScreenPos();
+
+    private void TakeScreenPos()
     {
         var cam = Camera.Main;
         screenPos = cam is null ? Vector3.Zero : cam.WorldToScreenPoint(Transform.Position) with { Z = 0f };
+        (m_screenW, m_screenH) = (Screen.Width, Screen.Height);
     }
 
     protected override void FixedUpdate()
@@ -57,6 +63,7 @@ public sealed class TestCon : Behaviour
         if (GamePlay.Instance is { GameState: GameState.Result }) return;
         if (pressed)
         {
+            if (Screen.Width != m_screenW || Screen.Height != m_screenH) TakeScreenPos();
             start = PlatformInput.mousePosition;
             if (isstart)
             {

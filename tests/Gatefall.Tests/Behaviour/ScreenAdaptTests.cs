@@ -65,6 +65,26 @@ public sealed class ScreenAdaptTests
         }
     }
 
+    [Fact]
+    public void After_a_resize_the_maze_turns_about_where_the_new_camera_shows_it()
+    {
+        using var game = GameHarness.Start(new GameHarnessOptions { Width = 540, Height = 960, Level = 1 });
+        game.Frames(5);
+        var con = game.Level.GameObject.GetComponentInChildren<TestCon>()!;
+        var before = con.screenPos;
+
+        Screen.SetSize(1280, 720);
+        game.Frames(1);
+        var centre = game.ToScreen(con.Transform.Position);
+        Assert.True(Vector2.Distance(centre, new Vector2(before.X, before.Y)) > 100f, "the resize did not move the maze on screen");
+        // A quarter circle counter-clockwise about where the maze now shows turns it counter-clockwise.
+        game.Drag(centre + new Vector2(200, 0), centre + new Vector2(0, 200), 12);
+        Assert.Equal(centre.X, con.screenPos.X, 1);
+        Assert.Equal(centre.Y, con.screenPos.Y, 1);
+        float z = con.Transform.EulerAngles.Z;
+        Assert.InRange(z > 180f ? z - 360f : z, 1f, 90f);
+    }
+
     public static TheoryData<int, int> WindowShapes => new()
     {
         { 540, 960 }, { 1280, 720 }, { 1920, 1080 }, { 800, 1280 }, { 360, 640 }, { 540, 1200 }, { 2560, 1080 },
