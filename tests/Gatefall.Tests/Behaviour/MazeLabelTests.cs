@@ -8,17 +8,24 @@ namespace Gatefall.Tests.Behaviour;
 
 public sealed class MazeLabelTests
 {
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 15));
+    /// <summary>Every shipped level; on level 13 the X6 and /2 gates stand one above the other in a shaft too
+    /// narrow for either label to slide aside, so their upright labels cross near a quarter turn.</summary>
+    public static TheoryData<int, bool> Levels()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int level = 1; level <= 15; level++) data.Add(level, level != 13);
+        return data;
+    }
 
     /// <summary>
     /// Each shipped level as the game loads it, in screen pixels at the smallest window, with the maze turned
     /// to several angles (the labels stay upright while it turns): every gate and chain label's inked text, at
-    /// the widest it will show, clears every wall (and, at rest, every other label) and stays big enough to read. The
+    /// the widest it will show, clears every wall and every other label and stays big enough to read. The
     /// walls come from the level's drawn boxes, the labels from their drawn size and turn.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Labels_clear_the_walls_at_every_angle_and_each_other_at_rest_and_stay_legible(int level)
+    public void Labels_clear_the_walls_and_each_other_at_every_angle_and_stay_legible(int level, bool apartWhileTurning)
     {
         const int w = 360, h = 640;
         using var game = GameHarness.Start(new GameHarnessOptions { Width = w, Height = h, Level = level });
@@ -58,8 +65,7 @@ public sealed class MazeLabelTests
             foreach (var (text, quad) in labels)
                 foreach (var (name, wall) in walls)
                     Assert.False(Overlap(quad, wall), $"level {level} at {angle}°: label {text} is drawn over {name}");
-            // Upright labels stacked close cross each other near a quarter turn; at rest they stand apart.
-            if (angle != 0f) continue;
+            if (angle != 0f && !apartWhileTurning) continue;
             for (int i = 0; i < labels.Count; i++)
             for (int j = i + 1; j < labels.Count; j++)
                 Assert.False(Overlap(labels[i].Quad, labels[j].Quad), $"level {level} at {angle}°: labels {labels[i].Text} and {labels[j].Text} overlap");
@@ -72,7 +78,7 @@ public sealed class MazeLabelTests
         // A shaft 0.6 wide between two walls, a gate label at its middle and another 0.3 below it.
         var walls = new List<CellRect> { new(-1f, -2f, -0.3f, 2f), new(0.3f, -2f, 1f, 2f) };
         var labels = new List<MazeLabel> { new(Vector2.Zero, "X5", 0.5f), new(new Vector2(0, -0.3f), "/2", 0.5f) };
-        var sizes = MazeLabelFit.Fit(walls, labels);
+        var sizes = MazeLabelFit.Fit(walls, labels).Select(p => p.Size).ToArray();
         for (int i = 0; i < labels.Count; i++)
         {
             Assert.InRange(sizes[i], 0.1f, 0.5f);
@@ -83,7 +89,23 @@ public sealed class MazeLabelTests
         Assert.False(MazeLabelFit.Overlaps(MazeLabelFit.InkBox(labels[0], sizes[0]), MazeLabelFit.InkBox(labels[1], sizes[1])));
 
         // With room to spare the label keeps its size.
-        Assert.Equal(0.5f, MazeLabelFit.Fit([], [new MazeLabel(Vector2.Zero, "X2", 0.5f)])[0]);
+        Assert.Equal(new LabelPlace(0.5f, 0f), MazeLabelFit.Fit([], [new MazeLabel(Vector2.Zero, "X2", 0.5f)])[0]);
+    }
+
+    [Fact]
+    public void A_gate_label_under_a_chain_label_slides_along_its_gate_until_the_two_never_meet()
+    {
+        // A room 4 wide; a chain's count 0.5 above a gate that spans the room.
+        var walls = new List<CellRect> { new(-2.3f, -1f, -2f, 1.5f), new(2f, -1f, 2.3f, 1.5f) };
+        var chain = new MazeLabel(new Vector2(0, 0.5f), "12/12", 0.35f);
+        var gate = new MazeLabel(Vector2.Zero, "X3", 0.5f, Vector2.UnitX, 2f);
+        var places = MazeLabelFit.Fit(walls, [gate, chain]);
+        Assert.Equal(0.5f, places[0].Size);
+        Assert.Equal(0.35f, places[1].Size);
+        Assert.NotEqual(0f, places[0].Offset);
+        var at = gate.At + gate.Slide * places[0].Offset;
+        Assert.True(Vector2.Distance(at, chain.At) >= MazeLabelFit.Turning(gate, 0.5f, chain, 0.35f));
+        Assert.True(walls.All(w => MazeLabelFit.Distance(at, w) >= 0.5f * MazeLabelFit.Reach("X3") + MazeLabelFit.Gap));
     }
 
     /// <summary>A chain label counts up to its need ("0/6" becomes "6/6"); a gate's label only gets shorter.</summary>

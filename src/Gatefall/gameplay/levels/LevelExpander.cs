@@ -83,24 +83,30 @@ public static class LevelExpander
             maze.AddChild(Box($"Exit {++i}", ext, ext, null, TagExit, trigger: true));
         }
 
-        var sizes = LabelSizes(grid);
+        var places = LabelPlaces(grid);
         int k = 0;
-        foreach (var g in grid.Gates) maze.AddChild(BuildGate(grid, g, sizes[k++]));
-        foreach (var c in grid.Chains) maze.AddChild(BuildChain(grid, c, sizes[k++]));
+        foreach (var g in grid.Gates) maze.AddChild(BuildGate(grid, g, places[k++]));
+        foreach (var c in grid.Chains) maze.AddChild(BuildChain(grid, c, places[k++].Size));
         return maze;
     }
 
     /// <summary>Largest font sizes of the gate and chain labels.</summary>
     public const float GateLabelSize = 0.5f, ChainLabelSize = 0.35f;
 
-    /// <summary>Font sizes of the gates' labels, then the chains', each as large as it can be without reaching a
-    /// wall or another label. A chain label is fitted at its full count ("12/12"), its widest text.</summary>
-    public static float[] LabelSizes(LevelGrid grid)
+    /// <summary>Places of the gates' labels, then the chains', each as large as it can be without reaching a
+    /// wall or another label; a gate's label may slide along its bar to stay clear of a label near it. A chain
+    /// label is fitted at its full count ("12/12"), its widest text.</summary>
+    public static LabelPlace[] LabelPlaces(LevelGrid grid)
     {
         var walls = grid.WallBlocks().Select(b => grid.Rect(b)).ToList();
         var labels = new List<MazeLabel>();
         foreach (var g in grid.Gates)
-            labels.Add(new MazeLabel(grid.Rect(g.Cells).Centre, GateLabel(Enum.Parse<GateOp>(g.Entry.Op!), g.Entry.Num), GateLabelSize));
+        {
+            var r = grid.Rect(g.Cells);
+            float half = (g.VerticalFlow ? r.Width : r.Height) / 2;
+            var axis = g.VerticalFlow ? Vector2.UnitX : Vector2.UnitY;
+            labels.Add(new MazeLabel(r.Centre, GateLabel(Enum.Parse<GateOp>(g.Entry.Op!), g.Entry.Num), GateLabelSize, axis, half));
+        }
         foreach (var c in grid.Chains)
             labels.Add(new MazeLabel(grid.Rect(c.Cells).Centre, $"{c.Entry.Need}/{c.Entry.Need}", ChainLabelSize));
         return MazeLabelFit.Fit(walls, labels);
@@ -133,7 +139,7 @@ public static class LevelExpander
     /// span the run wall to wall, the trigger a little wider so a ball hugging a wall still enters, and the
     /// label is turned back so it reads upright at the start pose.
     /// </summary>
-    private static JsonObject BuildGate(LevelGrid grid, GateSpan g, float labelSize)
+    private static JsonObject BuildGate(LevelGrid grid, GateSpan g, LabelPlace place)
     {
         var r = grid.Rect(g.Cells);
         var op = Enum.Parse<GateOp>(g.Entry.Op!);
@@ -145,10 +151,11 @@ public static class LevelExpander
         if (rot != 0f) root["rot"] = Vec(new Vector3(0, 0, rot));
         var body = new JsonObject { ["scale"] = Vec(new Vector3(span, GateBodyThickness, 0.3f)) };
         if (op == GateOp.Mul) body[MeshRenderer] = new JsonObject { [RendererMaterial] = MulMaterials[MathTri.MaterialIndexFor(g.Entry.Num)] };
+        // The gate's own x axis runs along its bar, the way its label slides.
         var label = new JsonObject
         {
-            ["pos"] = Vec(new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f)),
-            [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num), [LabelSize] = Math.Round(labelSize, 3) },
+            ["pos"] = Vec(new Vector3(MathF.Round(place.Offset, 3), 0, L.PlateInner + L.PlateThickness + 0.05f)),
+            [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num), [LabelSize] = Math.Round(place.Size, 3) },
         };
         if (rot != 0f) label["rot"] = Vec(new Vector3(0, 0, -rot));
         root["override"] = new JsonObject

@@ -4,17 +4,21 @@ using Gatefall.Platform.Rendering;
 namespace Gatefall.Gameplay.Levels;
 
 /// <summary>One label of a maze, in the maze plane at the start pose: where it sits, the widest text it will
-/// show, and the largest font size it may have.</summary>
-public readonly record struct MazeLabel(Vector2 At, string Text, float MaxSize);
+/// show, the largest font size it may have, and the axis it may slide along (a gate's bar; zero for none).</summary>
+public readonly record struct MazeLabel(Vector2 At, string Text, float MaxSize, Vector2 Slide = default, float SlideRange = 0f);
+
+/// <summary>Where a label ends up: its font size and how far it slid along its axis.</summary>
+public readonly record struct LabelPlace(float Size, float Offset);
 
 /// <summary>
 /// Sizes a maze's labels so that none is drawn over a wall at any angle of the maze, nor over another label at
 /// the start pose. Labels stay upright on screen while the maze turns under them, so against the walls each
 /// label is taken as the circle about its position that holds its inked text at every turn: a label shrinks
-/// until that circle, with a small gap, clears every wall. Then any two labels whose inked boxes still touch
-/// at the start pose shrink together until they part. (Upright labels stacked close in a turning maze cross
-/// each other near a quarter turn whatever their size; keeping them apart at every angle would make the
-/// stacked gate and chain labels too small to read.)
+/// until that circle, with a small gap, clears every wall. Two labels stacked close (a chain's count over the
+/// gate below it) would cross each other near a quarter turn whatever their size, so one of them slides along
+/// its gate until they keep apart at every angle, where the gate is long enough; where it is not (two gates
+/// one above the other in a narrow shaft) they are only kept apart at rest: any two labels whose inked boxes
+/// still touch at the start pose shrink together until they part.
 /// </summary>
 /// <remarks>Pure; any thread. A label's position never moves, only its size.</remarks>
 public static class MazeLabelFit
@@ -22,25 +26,65 @@ public static class MazeLabelFit
     /// <summary>Clear space kept round a label's ink, world units.</summary>
     public const float Gap = 0.05f;
 
-    public static float[] Fit(IReadOnlyList<CellRect> walls, IReadOnlyList<MazeLabel> labels)
+    /// <summary>Step of the slide search, world units.</summary>
+    public const float SlideStep = 0.05f;
+
+    public static LabelPlace[] Fit(IReadOnlyList<CellRect> walls, IReadOnlyList<MazeLabel> labels)
     {
-        var sizes = new float[labels.Count];
-        for (int i = 0; i < labels.Count; i++)
+        int n = labels.Count;
+        var sizes = new float[n];
+        var at = labels.Select(l => l.At).ToArray();
+        var offsets = new float[n];
+        bool ClearOfWalls(int i, Vector2 p, float f) => walls.All(w => Distance(p, w) >= f * Reach(labels[i].Text) + Gap);
+        for (int i = 0; i < n; i++) sizes[i] = Largest(labels[i].MaxSize, f => ClearOfWalls(i, at[i], f));
+
+        // Labels that would cross while the maze turns: slide one along its gate until the two keep apart at
+        // every angle, if its gate is long enough.
+        bool ApartAtEveryAngle(int i, Vector2 p, int j) => Vector2.Distance(p, at[j]) >= Turning(labels[i], sizes[i], labels[j], sizes[j]);
+        for (int i = 0; i < n; i++)
+        for (int j = i + 1; j < n; j++)
         {
-            var l = labels[i];
-            float reach = Reach(l.Text);
-            sizes[i] = Largest(l.MaxSize, f => walls.All(w => Distance(l.At, w) >= f * reach + Gap));
+            if (ApartAtEveryAngle(i, at[i], j)) continue;
+            foreach (int k in new[] { j, i })
+            {
+                var l = labels[k];
+                if (l.SlideRange <= 0f) continue;
+                bool moved = false;
+                for (float o = SlideStep; o <= l.SlideRange + 1e-4f && !moved; o += SlideStep)
+                foreach (float signed in new[] { o, -o })
+                {
+                    var p = l.At + l.Slide * signed;
+                    if (!ClearOfWalls(k, p, sizes[k])) continue;
+                    if (!Enumerable.Range(0, n).All(m => m == k || ApartAtEveryAngle(k, p, m))) continue;
+                    at[k] = p;
+                    offsets[k] = signed;
+                    moved = true;
+                    break;
+                }
+                if (moved) break;
+            }
         }
-        for (int i = 0; i < labels.Count; i++)
-        for (int j = i + 1; j < labels.Count; j++)
+
+        for (int i = 0; i < n; i++)
+        for (int j = i + 1; j < n; j++)
         {
             float fi = sizes[i], fj = sizes[j];
-            var (a, b) = (labels[i], labels[j]);
+            var (a, b) = (labels[i] with { At = at[i] }, labels[j] with { At = at[j] });
             float s = Largest(1f, k => !Overlaps(InkBox(a, fi * k).Grow(Gap), InkBox(b, fj * k)));
             sizes[i] = fi * s;
             sizes[j] = fj * s;
         }
-        return sizes;
+        return Enumerable.Range(0, n).Select(i => new LabelPlace(sizes[i], offsets[i])).ToArray();
+    }
+
+    /// <summary>How far apart two upright labels' positions must be for their inked boxes (with the gap) never to
+    /// meet while the maze turns: the half-diagonal of the box their two boxes sweep round each other.</summary>
+    public static float Turning(MazeLabel a, float sizeA, MazeLabel b, float sizeB)
+    {
+        var (ca, sa) = LabelMetrics.InkBox(a.Text, sizeA);
+        var (cb, sb) = LabelMetrics.InkBox(b.Text, sizeB);
+        float w = (sa.X + sb.X) / 2 + Gap, h = (sa.Y + sb.Y) / 2 + MathF.Abs(ca.Y - cb.Y) + Gap;
+        return MathF.Sqrt(w * w + h * h);
     }
 
     /// <summary>How far the inked text reaches from the label's position, per unit of font size: the farthest
