@@ -137,3 +137,27 @@ public sealed class SettingScreenTests : FreshProfileStore
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+/// <summary>The settings screen as the game opens it from the HUD, in the shipped scene.</summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class SettingScreenShippedTests
+{
+    [Fact]
+    public void Opening_settings_fades_its_dim_in_with_no_warning()
+    {
+        using var h = GameHarness.Start(new GameHarnessOptions { Level = 1, Width = 540, Height = 960 });
+        h.RunSeconds(1.2f);
+        int before = h.LogLines.Count;
+
+        UIManager.Instance!.GameScreen!.OnClickSetting();
+        h.Frames(2);
+        var dim = UIManager.Instance.Top!.Transform.GetChild(0).Find("Dim")?.GameObject.GetComponent<CanvasGroup>();
+        float? early = dim?.alpha;
+        h.RunSeconds(0.5f);
+
+        Assert.DoesNotContain(h.LogLines.Skip(before), l => l.Contains("Warning", StringComparison.Ordinal) || l.Contains("no child", StringComparison.Ordinal));
+        Assert.NotNull(dim);
+        Assert.InRange(early!.Value, 0f, 0.99f);
+        Assert.Equal(1f, dim!.alpha, 3);
+    }
+}
