@@ -1,5 +1,6 @@
 using Gatefall.Framework;
 using Gatefall.Platform;
+using Gatefall.Platform.Storage;
 using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
@@ -26,6 +27,49 @@ public sealed class SingletonBehaviourTests : RuntimeFixture
         var go = new GameObject(name);
         if (parent is not null) go.Transform.SetParent(parent);
         return go.AddComponent<T>();
+    }
+
+    [Fact]
+    public void Each_runtime_registers_its_own_instance_and_builds_its_own_managers()
+    {
+        var first = Spawn<LongLived>("Ads");
+        Preferences.Store = new MemoryPreferenceStore();
+        Game.Reset();
+        var user = Game.User;
+
+        using (var other = new Runtime(new ManualClock()) { RethrowHookExceptions = true })
+        {
+            // Nothing registered on the new runtime yet: its own copy is no duplicate of the first's.
+            Assert.Null(LongLived.Instance);
+            var second = Spawn<LongLived>("Ads");
+            other.RunFrames(1, Dt);
+            Assert.Same(second, LongLived.Instance);
+            Assert.False(second.IsDuplicate);
+            Assert.NotSame(user, Game.User);
+        }
+
+        Assert.Same(first, LongLived.Instance);
+        Assert.True(first.GameObject.IsLive);
+        Assert.Same(user, Game.User);
+    }
+
+    [Fact]
+    public void With_no_runtime_current_there_is_no_instance_and_the_locator_says_why()
+    {
+        Spawn<LongLived>("Ads");
+        LongLived? seen = null;
+        InvalidOperationException? locator = null;
+        var thread = new Thread(() =>
+        {
+            seen = LongLived.Instance;
+            locator = Record.Exception(() => Game.User) as InvalidOperationException;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(seen);
+        Assert.NotNull(locator);
+        Assert.StartsWith("The service locator:", locator!.Message, StringComparison.Ordinal);
     }
 
     [Fact]
