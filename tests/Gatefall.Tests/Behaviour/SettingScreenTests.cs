@@ -139,7 +139,6 @@ public sealed class SettingScreenTests : FreshProfileStore
 }
 
 /// <summary>The settings screen as the game opens it from the HUD, in the shipped scene.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class SettingScreenShippedTests
 {
     [Fact]
