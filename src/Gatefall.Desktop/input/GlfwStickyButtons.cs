@@ -39,7 +39,11 @@ public sealed unsafe class GlfwStickyButtons
             if (path is null || !NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, nameof(Raylib.InitWindow), out var initWindow))
                 return null;
             var symbols = ElfSymbols(File.ReadAllBytes(path), nameof(Raylib.InitWindow), "glfwSetInputMode", "glfwGetMouseButton");
-            if (symbols.Count != 3) return null;
+            if (symbols.Count != 3)
+            {
+                Log.Warning($"GlfwStickyButtons: {path} has no symbol table with GLFW's functions; a click shorter than a frame may be missed.");
+                return null;
+            }
             nint bias = initWindow - (nint)symbols[nameof(Raylib.InitWindow)];
             var setInputMode = (delegate* unmanaged[Cdecl]<nint, int, int, void>)(bias + (nint)symbols["glfwSetInputMode"]);
             var getMouseButton = (delegate* unmanaged[Cdecl]<nint, int, int>)(bias + (nint)symbols["glfwGetMouseButton"]);
