@@ -4,8 +4,8 @@ namespace Gatefall.Platform.Rendering;
 
 /// <summary>
 /// How much room a <see cref="WorldLabel"/>'s text takes, without a window: the advances of the bold sans
-/// face the window host draws labels in, in ems (one em is the label's <see cref="WorldLabel.FontSize"/>),
-/// and the glyph spacing the host adds. Level layout sizes its labels with it, so a label fits its channel
+/// face the window host draws labels in and the glyph spacing the host adds, in units of the label's
+/// <see cref="WorldLabel.FontSize"/> (the height of its line, ascent plus descent, as the host sizes fonts). Level layout sizes its labels with it, so a label fits its channel
 /// before anything is drawn.
 /// </summary>
 /// <remarks>
@@ -15,18 +15,19 @@ namespace Gatefall.Platform.Rendering;
 /// </remarks>
 public static class LabelMetrics
 {
-    /// <summary>Space the host leaves between neighbouring glyphs, in ems.</summary>
+    /// <summary>Space the host leaves between neighbouring glyphs.</summary>
     public const float Spacing = 1f / 12f;
 
-    /// <summary>Height of capitals and figures, in ems; a slash reaches a little above and below them.</summary>
-    public const float InkHeight = 0.8f;
+    /// <summary>Height of what the label's characters ink: capitals and figures, and a slash reaching a little
+    /// below them.</summary>
+    public const float InkHeight = 0.74f;
 
-    /// <summary>How far the middle of the inked box lies below the label's position, in ems.</summary>
-    public const float InkDrop = 0.06f;
+    /// <summary>How far the middle of the inked box lies below the label's position.</summary>
+    public const float InkDrop = 0.02f;
 
-    private const float Unknown = 0.84f;
+    private const float Unknown = 0.72f;
 
-    /// <summary>Width of <paramref name="text"/> in ems: the glyph advances plus the spacing between them.</summary>
+    /// <summary>Width of <paramref name="text"/>: the glyph advances plus the spacing between them.</summary>
     public static float Width(string text)
     {
         if (string.IsNullOrEmpty(text)) return 0f;
@@ -46,12 +47,12 @@ public static class LabelMetrics
 
     private static float Advance(char c) => c switch
     {
-        >= '0' and <= '9' => 0.696f,
-        'X' or 'x' => 0.774f,
-        '/' => 0.365f,
-        '-' => 0.415f,
-        '+' or '÷' => 0.838f,
-        ' ' => 0.348f,
+        >= '0' and <= '9' => 0.594f,
+        'X' or 'x' => 0.656f,
+        '/' => 0.3125f,
+        '-' => 0.354f,
+        '+' or '÷' => 0.719f,
+        ' ' => 0.30f,
         _ => Unknown,
     };
 }
