@@ -22,6 +22,8 @@ public abstract class Collider : Component
     [ContentField] private PhysicMaterial? _material;
     [ContentField] private Vector3 _center;
 
+    // One counter for the process, on purpose: the id only keys trigger pairs, so it needs to be unique, not to
+    // belong to a runtime (colliders of templates exist before any runtime), and the increment is atomic.
     private static int _nextId;
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     private bool _activeInScene;
