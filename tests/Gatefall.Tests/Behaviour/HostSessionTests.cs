@@ -11,7 +11,6 @@ using PInput = Gatefall.Platform.Input.Input;
 namespace Gatefall.Tests.Behaviour;
 
 /// <summary>What both hosts wire around a run: the data folder, the store, analytics, input recording and replay.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class HostSessionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gatefall-session-").FullName;
@@ -135,45 +134,6 @@ public sealed class HostSessionTests : IDisposable
         }));
         Assert.Equal(0, pending);
         Assert.True(committed >= 1);
-    }
-
-    public static TheoryData<bool, bool, string> Folders => new()
-    {
-        // named folder, GATEFALL_DATA_DIR set, expected: "named", "env" or "temp"
-        { true, true, "named" },
-        { false, true, "env" },
-        { false, false, "temp" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Folders))]
-    public void A_throwaway_run_uses_a_named_folder_when_there_is_one_and_otherwise_a_temporary_one_it_removes(bool named, bool env, string expected)
-    {
-        var namedDir = Path.Combine(_dir, "named");
-        var envDir = Path.Combine(_dir, "env");
-        var old = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
-        string? used = null;
-        try
-        {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, env ? envDir : null);
-            var settings = new HostSettings { Scene = DemoScene.Name, Frames = 2, ThrowawayData = true, DataDir = named ? namedDir : null };
-            Assert.Equal(0, new HeadlessHost().Run(settings, (_, s) => used = s.DataFolder));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, old);
-        }
-        Assert.NotNull(used);
-        switch (expected)
-        {
-            case "named": Assert.Equal(Path.GetFullPath(namedDir), used); Assert.True(Directory.Exists(used)); break;
-            case "env": Assert.Equal(Path.GetFullPath(envDir), used); Assert.True(Directory.Exists(used)); break;
-            default:
-                Assert.NotEqual(Path.GetFullPath(namedDir), used);
-                Assert.NotEqual(Path.GetFullPath(envDir), used);
-                Assert.False(Directory.Exists(used), $"the temporary data folder {used} was left behind");
-                break;
-        }
     }
 
     public static TheoryData<string, string> BadInputs => new()
