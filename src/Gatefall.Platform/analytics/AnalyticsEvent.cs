@@ -1,6 +1,6 @@
 namespace Gatefall.Platform.Analytics;
 
-public enum AnalyticsEventKind { Session, Dimension, Design, Progression, Resource, Ad }
+public enum AnalyticsEventKind { Session, Dimension, Design, Progression, Resource, Ad, Service }
 
 public enum ProgressionStatus { Start, Complete, Fail }
 
@@ -17,7 +17,8 @@ public enum AdEventType { Banner, Interstitial, RewardedVideo }
 /// <see cref="Part1"/> to <see cref="Part3"/>; resource: <see cref="Status"/> (the flow), <see cref="Currency"/>,
 /// <see cref="Amount"/>, <see cref="ItemType"/>, <see cref="ItemId"/>; ad: <see cref="Status"/> (the action),
 /// <see cref="AdType"/>, <see cref="Network"/>, <see cref="Placement"/>, <see cref="DurationMs"/>;
-/// session and dimension: <see cref="Id"/> (the build, or the dimension value).
+/// session and dimension: <see cref="Id"/> (the build, or the dimension value); service (the event log that
+/// accompanies the remote-configuration service): <see cref="Id"/> (the event's name).
 /// </summary>
 public sealed record AnalyticsEvent
 {

@@ -72,6 +72,10 @@ public sealed class AnalyticsSdk
 
     public void AddDesignEvent(string eventId) => Record(AnalyticsEventKind.Design, id: eventId);
 
+    /// <summary>An event of the log that accompanies the remote-configuration service ("[qv]init ads", ...): kept apart
+    /// from the design events so the game's own funnel does not count it.</summary>
+    public void AddServiceEvent(string name) => Record(AnalyticsEventKind.Service, id: name);
+
     /// <summary>A progression event of two parts (<paramref name="part3"/> null) or three.</summary>
     public void AddProgressionEvent(ProgressionStatus status, string part1, string part2, string? part3 = null) =>
         Record(AnalyticsEventKind.Progression, status: status.ToString(),
