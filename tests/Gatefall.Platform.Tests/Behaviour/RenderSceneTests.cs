@@ -105,6 +105,11 @@ public sealed class RenderSceneTests : IDisposable
         var eye = new Vector3(0f, 0f, 10f);
         Scene.Gather(eye);
         Scene.Gather(eye);
+        // The count is this thread's bytes allocated less the unused rest of its allocation buffer. A background
+        // collection, started while the test classes beside this one allocate, can retire that buffer and leave
+        // its rest (up to about 8 KB) counted as allocated. A collection here empties the buffer first, so only
+        // an allocation made by Gather itself can move the count.
+        GC.Collect(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Scene.Gather(eye);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
