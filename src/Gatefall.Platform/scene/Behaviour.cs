@@ -12,7 +12,8 @@ namespace Gatefall.Platform;
 /// <list type="bullet">
 /// <item><see cref="Awake"/> once when the object is first active in the scene (at instantiation for an active object),
 /// then <see cref="OnEnable"/> whenever the behaviour becomes enabled and active.</item>
-/// <item><see cref="Start"/> once, before the behaviour's first <see cref="FixedUpdate"/> or <see cref="Update"/>.</item>
+/// <item><see cref="Start"/> once, before the behaviour's first <see cref="FixedUpdate"/> or <see cref="Update"/>, and at the
+/// latest at the end of the frame in which it was enabled, so nothing is drawn before its Start has run.</item>
 /// <item><see cref="FixedUpdate"/> every physics step, then trigger hooks; <see cref="Update"/> and <see cref="LateUpdate"/> every frame.
 /// Inactive objects and disabled behaviours get none of these.</item>
 /// <item><see cref="OnDisable"/> when disabled or deactivated, and before <see cref="OnDestroy"/>.

@@ -45,8 +45,9 @@ public sealed partial class Runtime
         }
     }
 
-    private void FlushStarts()
+    private bool FlushStarts()
     {
+        bool any = false;
         // Start hooks may enable further behaviours; those join the list and start in the same flush.
         for (int i = 0; i < _starts.Count; i++)
         {
@@ -55,9 +56,11 @@ public sealed partial class Runtime
             if (!b.IsEnabledInScene) continue; // disabled before its first frame: keep waiting
             _starts.RemoveAt(i);
             b.Started = true;
+            any = true;
             if ((b.Hooks & HookMask.Start) != 0) SafeCall(b, "Start", b.Start);
         }
         _starts.Compact();
+        return any;
     }
 
     private void RunHooks(HookList list, int kind)

@@ -80,10 +80,14 @@ public sealed partial class Runtime
     private void EndOfFrame()
     {
         // Destruction hooks may destroy more objects or load a scene; a scene build may destroy duplicates.
+        // Behaviours enabled since the Starts before Update start here, so none is drawn before its Start
+        // (a copy made by a timed sequence would show at its template's size for a frame); what their
+        // Starts destroy or load goes in the next round.
         for (int guard = 0; guard < 64; guard++)
         {
             bool work = FlushDestroys();
             if (_pendingScene is not null) { LoadPendingScene(); work = true; }
+            if (FlushStarts()) work = true;
             if (!work) break;
         }
         _update.Compact(); _fixed.Compact(); _late.Compact(); _starts.Compact();

@@ -17,7 +17,9 @@ namespace Gatefall.Platform;
 /// <item>systems' Update (tweens, animation, particles);</item>
 /// <item>LateUpdate hooks, then systems' LateUpdate;</item>
 /// <item>sequences waiting for the end of the frame;</item>
-/// <item>deferred destructions (destroy hooks run now) and a pending scene load, repeated until none is left; systems' EndFrame.</item>
+/// <item>deferred destructions (destroy hooks run now), a pending scene load and pending Starts, repeated until none is left;
+/// systems' EndFrame. A behaviour enabled late in the frame (by an Update or LateUpdate hook, a timed sequence, a destroy hook or
+/// the scene load) thus has its Start before the frame is drawn.</item>
 /// </list>
 /// Main thread only, except <see cref="MainThread"/>, through which any thread hands work to the main thread.
 /// The runtime that was created or made current last on a thread is <see cref="Current"/>; disposing it makes

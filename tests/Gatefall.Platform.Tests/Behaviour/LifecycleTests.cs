@@ -1,3 +1,4 @@
+using System.Collections;
 using Gatefall.Platform;
 
 namespace Gatefall.Platform.Tests.Behaviour;
@@ -21,6 +22,30 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Add("OnDestroy");
     }
 
+    /// <summary>Adds a <see cref="Recorder"/> on a new object, once, from the hook its scenario names.</summary>
+    private sealed class Spawner : Platform.Behaviour
+    {
+        public string Scenario = "";
+        private bool _done;
+        protected internal override void Start() { if (Scenario == "added by a timed sequence") StartCoroutine(Later()); }
+        protected internal override void Update() { if (Scenario == "added by an Update hook") Spawn(); }
+        protected internal override void LateUpdate() { if (Scenario == "added by a LateUpdate hook") Spawn(); }
+        protected internal override void OnDestroy() { if (Scenario == "added by a destroy hook") Spawn(); }
+
+        private IEnumerator Later()
+        {
+            yield return null;
+            Spawn();
+        }
+
+        private void Spawn()
+        {
+            if (_done) return;
+            _done = true;
+            new GameObject("late").AddComponent<Recorder>();
+        }
+    }
+
     public static TheoryData<string, string[]> Cases => new()
     {
         { "add to active object", ["Awake", "OnEnable"] },
@@ -39,6 +64,11 @@ public sealed class LifecycleTests : IDisposable
         { "instantiated from a template", ["cloned", "Awake", "OnEnable", "Start", "Update"] },
         { "instantiated from an inactive template", ["cloned", "activated", "Awake", "OnEnable"] },
         { "enabled in a later frame", ["Awake", "OnEnable", "OnDisable", "frame", "OnEnable", "Start", "Update"] },
+        // Enabled after the frame's Starts before Update: started before the frame is drawn, updated from the next one.
+        { "added by an Update hook", ["Awake", "OnEnable", "Start", "frame", "Update"] },
+        { "added by a timed sequence", ["Awake", "OnEnable", "Start", "frame", "Update"] },
+        { "added by a LateUpdate hook", ["Awake", "OnEnable", "Start", "frame", "Update"] },
+        { "added by a destroy hook", ["Awake", "OnEnable", "Start", "frame", "Update"] },
     };
 
     [Theory]
@@ -179,6 +209,16 @@ public sealed class LifecycleTests : IDisposable
                 _rt.Frame(0.02f);
                 break;
             }
+            case "added by an Update hook":
+            case "added by a timed sequence":
+            case "added by a LateUpdate hook":
+            case "added by a destroy hook":
+                go.AddComponent<Spawner>().Scenario = scenario;
+                if (scenario == "added by a destroy hook") GameObject.Destroy(go);
+                _rt.Frame(0.02f);
+                ev.Add("frame");
+                _rt.Frame(0.02f);
+                break;
         }
         Assert.Equal(expected, ev);
     }
