@@ -60,6 +60,12 @@ public static class GameLauncher
             return false;
         }
         if (!HostSettings.TryLoadInput(inputPath, out var script, out error)) return false;
+        var liveOps = parse.GetValue(CommonOptions.LiveOps);
+        if (liveOps is not null && !Platform.RemoteConfig.LiveOpsAddress.TryParse(liveOps, out _, out error))
+        {
+            error = "--live-ops: " + error;
+            return false;
+        }
         settings = new HostSettings
         {
             Width = w,
@@ -67,6 +73,7 @@ public static class GameLauncher
             Frames = frames,
             DataDir = parse.GetValue(CommonOptions.DataDir)?.FullName,
             RemoteConfig = parse.GetValue(CommonOptions.RemoteConfig)?.FullName,
+            LiveOps = liveOps,
             Input = script,
         };
         return true;

@@ -4,6 +4,7 @@ using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Audio;
 using Gatefall.Platform.Input;
+using Gatefall.Platform.RemoteConfig;
 using Gatefall.Platform.Storage;
 using Gatefall.Platform.UI;
 
@@ -80,6 +81,7 @@ public sealed class HostSession : IDisposable
         DataFolder = Platform.Storage.DataFolder.Configure(ResolveDataDir());
         // Analytics first: the game's first frame already reports its start.
         AnalyticsSetup.Install(DataFolder, AnalyticsSetup.ResolveRemoteConfigFile(_settings.RemoteConfig));
+        RemoteConfigSetup.Install(LiveOpsAddress.Resolve(_settings.LiveOps, LiveOpsSetting(), Environment.GetEnvironmentVariable), DataFolder);
         AudioSystem.Install(_runtime, audio);
         IInputSource source = _settings.Input is { } script ? new ScriptedInputSource(script) : deviceInput ?? new ScriptedInputSource();
 
@@ -103,6 +105,17 @@ public sealed class HostSession : IDisposable
         }
         if (opened && _settings.RecordPath is not null) Input.Recorder = Recorder = new InputRecorder();
         return opened;
+    }
+
+    /// <summary>The LiveOpsServer setting of the save file, read before the game opens the store (the service must be
+    /// in place before the first scene asks for it); none when there is no save file yet.</summary>
+    private string? LiveOpsSetting()
+    {
+        var path = Path.Combine(DataFolder, Platform.Storage.DataFolder.PreferencesFileName);
+        if (!File.Exists(path)) return null;
+        using var store = Platform.Storage.SqlitePreferenceStore.Open(path);
+        var value = store.GetString(LiveOpsAddress.SettingKey, "");
+        return value.Length == 0 ? null : value;
     }
 
     private string? ResolveDataDir()
@@ -160,6 +173,7 @@ public sealed class HostSession : IDisposable
         // The scene goes first, while the store and the journal are open: what its objects save or report
         // as they are destroyed must not land in a store that is already closed. Disposing the runtime twice is harmless.
         _runtime.Dispose();
+        _runtime.RunAsCurrent(RemoteConfigSetup.Shutdown);
         _runtime.RunAsCurrent(AnalyticsSetup.Shutdown);
         _boot?.Dispose();
         _storage?.Dispose();

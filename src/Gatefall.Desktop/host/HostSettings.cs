@@ -30,6 +30,10 @@ public sealed record HostSettings
     /// <summary>The value of --remote-config (GATEFALL_REMOTE_CONFIG when null).</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>The value of --live-ops, already accepted as an address; null falls back to the LiveOpsServer setting
+    /// and then GATEFALL_LIVE_OPS.</summary>
+    public string? LiveOps { get; init; }
+
     /// <summary>Scripted input replacing the mouse and keyboard (the file given with --input).</summary>
     public InputScript? Input { get; init; }
 
