@@ -57,6 +57,21 @@ public sealed class WindowHostTests : IDisposable
         Assert.Contains($"smallest window, {HostSettings.MinWidth}x{HostSettings.MinHeight}", error);
     }
 
+    [Theory]
+    [InlineData("https://liveops.example.com", true)]
+    [InlineData("http://127.0.0.1:5180", true)]
+    [InlineData("http://liveops.example.com", false)]
+    [InlineData("liveops", false)]
+    public void The_command_line_takes_a_live_ops_server_only_over_https_or_to_this_machine(string address, bool ok)
+    {
+        var root = GameLauncher.Install(Gatefall.Desktop.Cli.CommandLineApp.Build());
+        var parse = root.Parse(["--live-ops", address]);
+        Assert.Empty(parse.Errors);
+        Assert.Equal(ok, GameLauncher.TryReadSettings(parse, null, out var settings, out var error));
+        if (ok) Assert.Equal(address, settings.LiveOps);
+        else Assert.StartsWith("--live-ops: The live-ops server address", error);
+    }
+
     [Fact]
     public void Headless_host_runs_the_demo_for_the_frames_asked()
     {

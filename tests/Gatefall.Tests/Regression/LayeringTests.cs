@@ -17,12 +17,14 @@ public sealed class LayeringTests
 {
     private const string Physics = "Jitter2";
     private const string Window = "Raylib-cs";
+    // The server stands apart: the game reaches it only over HTTP.
+    private const string Server = "Gatefall.LiveOps";
 
     public static TheoryData<string, string, string[]> Layers() => new()
     {
         // assembly, its project file, packages it must not see
-        { "Gatefall.Game", "src/Gatefall/Gatefall.csproj", [Physics, Window] },
-        { "Gatefall.Platform", "src/Gatefall.Platform/Gatefall.Platform.csproj", [Window] },
+        { "Gatefall.Game", "src/Gatefall/Gatefall.csproj", [Physics, Window, Server] },
+        { "Gatefall.Platform", "src/Gatefall.Platform/Gatefall.Platform.csproj", [Window, Server] },
     };
 
     [Theory]
