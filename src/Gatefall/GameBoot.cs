@@ -50,6 +50,7 @@ public sealed partial class GameBoot : IDisposable
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
         GamePlay.StartLevel = options.Level;
+        Advertising.AdsRemoteConfig.CountryOption = options.Country;
         if (options.Seed is { } seed)
         {
             GamePlay.SeedMillis = () => seed;

@@ -28,6 +28,10 @@ public sealed record GameBootOptions
     /// beyond it never moves it. Null opens the level reached.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The country whose ad rules apply (the value of --country), over the "AdCountry" setting and the
+    /// device's region; null leaves the choice to them.</summary>
+    public string? Country { get; init; }
+
     /// <summary>The first scene to open; the game scene unless asked otherwise (the window host opens the splash).</summary>
     public string Scene { get; init; } = GameBoot.GameScene;
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Gatefall.Desktop.Host;
 
 namespace Gatefall.Desktop.Cli;
 
@@ -11,6 +12,19 @@ public static class CommonOptions
     public static readonly Option<FileInfo?> RemoteConfig = new("--remote-config") { Description = "JSON file of remote tuning values, key to text (GATEFALL_REMOTE_CONFIG names one too; none: every value takes its default)." };
 
     public static readonly Option<string?> LiveOps = new("--live-ops") { Description = "Live-ops server to fetch the remote configuration from: https://..., or http:// to this machine (http://127.0.0.1:5180). GATEFALL_LIVE_OPS or the LiveOpsServer setting name one too; none: offline." };
+    public static readonly Option<string?> Country = new("--country")
+    {
+        Description = "Two-letter country code whose ad rules apply (over the AdCountry setting and the region of the system).",
+    };
+
+    static CommonOptions()
+    {
+        Country.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } code && !HostSettings.IsCountryCode(code))
+                result.AddError($"--country takes a two-letter country code such as de or BR, not '{code}'.");
+        });
+    }
 
     public static void AddTo(Command command)
     {
@@ -18,5 +32,6 @@ public static class CommonOptions
         command.Options.Add(DataDir);
         command.Options.Add(RemoteConfig);
         command.Options.Add(LiveOps);
+        command.Options.Add(Country);
     }
 }

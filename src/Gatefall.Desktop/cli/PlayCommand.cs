@@ -86,6 +86,7 @@ public sealed class PlayCommand : ICliCommand
                 MaxSeconds = max,
                 DataDir = dataDir,
                 RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
+                Country = parse.GetValue(CommonOptions.Country),
                 Observe = recording is null ? null : recording.Observe,
             });
             Console.WriteLine(result.ToJson());

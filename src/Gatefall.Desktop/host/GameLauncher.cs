@@ -74,6 +74,7 @@ public static class GameLauncher
             DataDir = parse.GetValue(CommonOptions.DataDir)?.FullName,
             RemoteConfig = parse.GetValue(CommonOptions.RemoteConfig)?.FullName,
             LiveOps = liveOps,
+            Country = parse.GetValue(CommonOptions.Country),
             Input = script,
         };
         return true;

@@ -34,6 +34,13 @@ public sealed record HostSettings
     /// and then GATEFALL_LIVE_OPS.</summary>
     public string? LiveOps { get; init; }
 
+    /// <summary>The value of --country: the country whose ad rules apply; null leaves it to the setting and the region.</summary>
+    public string? Country { get; init; }
+
+    /// <summary>Two ASCII letters, either case: what --country accepts.</summary>
+    public static bool IsCountryCode(string text) =>
+        text.Length == 2 && char.IsAsciiLetter(text[0]) && char.IsAsciiLetter(text[1]);
+
     /// <summary>Scripted input replacing the mouse and keyboard (the file given with --input).</summary>
     public InputScript? Input { get; init; }
 

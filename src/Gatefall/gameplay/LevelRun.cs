@@ -51,6 +51,7 @@ public static class LevelRun
                 Seed = options.Seed,
                 Level = options.Level is { } level ? Math.Max(1, level) : null,
                 Scene = PlayScene,
+                Country = options.Country,
             });
             return Play(runtime, options, jitter, watch);
         }

@@ -35,6 +35,9 @@ public sealed record LevelRunOptions
 
     public ResourceStore? Resources { get; init; }
 
+    /// <summary>The country whose ad rules apply (--country); null leaves it to the setting and the region.</summary>
+    public string? Country { get; init; }
+
     /// <summary>Called after every frame in which the level is live, to watch what the run does (chains, counts).
     /// It may read the scene; changing it changes the run.</summary>
     public Action<Level>? Observe { get; init; }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Gatefall.Advertising;
 using Gatefall.Framework;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
@@ -53,8 +54,33 @@ public sealed class SuccScreen : UISingletonScreen<SuccScreen>
         }
     }
 
-    /// <summary>Next button. The ad facade is not part of the game yet, so no interstitial is ever due and the next level starts at once.</summary>
-    public void ClickNextLevel() => GoToNextLevel();
+    // An interstitial is on its way: further presses wait for it instead of asking for a second one.
+    private bool m_waitingForAd;
+
+    /// <summary>
+    /// Next button: asks the ad facade whether an interstitial is due after the level just passed. If so the next
+    /// level starts when the ad's callback arrives (recording the ad when one was shown); otherwise at once.
+    /// </summary>
+    /// <remarks>Presses while the interstitial is pending do nothing. A screen that is gone by the time the callback
+    /// arrives (the player left for the level list) records the ad but starts no level.</remarks>
+    public void ClickNextLevel()
+    {
+        if (m_waitingForAd) return;
+        int level = GamePlay.Instance?.CurrentLevel ?? 0;
+        var ads = Ads.Instance;
+        if (ads is null || !ads.CanPlayInterstitial(level))
+        {
+            GoToNextLevel();
+            return;
+        }
+        m_waitingForAd = true;
+        ads.ShowInterstitial((isReqSucc, _, _) =>
+        {
+            m_waitingForAd = false;
+            if (isReqSucc) Ads.Instance?.PlayedInterstitialAds(level);
+            if (IsLive && !GameObject.IsDestroyRequested) GoToNextLevel();
+        });
+    }
 
     public void ClickVideo() { }
 
