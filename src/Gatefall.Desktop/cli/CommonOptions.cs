@@ -12,6 +12,7 @@ public static class CommonOptions
     public static readonly Option<FileInfo?> RemoteConfig = new("--remote-config") { Description = "JSON file of remote tuning values, key to text (GATEFALL_REMOTE_CONFIG names one too; none: every value takes its default)." };
 
     public static readonly Option<string?> LiveOps = new("--live-ops") { Description = "Live-ops server to fetch the remote configuration from: https://..., or http:// to this machine (http://127.0.0.1:5180). GATEFALL_LIVE_OPS or the LiveOpsServer setting name one too; none: offline." };
+
     public static readonly Option<string?> Country = new("--country")
     {
         Description = "Two-letter country code whose ad rules apply (over the AdCountry setting and the region of the system).",

@@ -51,6 +51,19 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_facade_made_by_the_launch_scene_is_the_one_the_game_scene_keeps()
+    {
+        var facade = Gatefall.Advertising.Ads.Instance!;
+        Assert.True(facade.GameObject.SurvivesSceneLoad);
+
+        _rt.RunFrames(30, Dt);
+
+        Assert.Equal("Main", _rt.ActiveScene);
+        Assert.Same(facade, Gatefall.Advertising.Ads.Instance);
+        Assert.Single(_rt.FindObjectsOfType<Gatefall.Advertising.Ads>());
+    }
+
+    [Fact]
     public void A_second_splash_removes_itself_at_once()
     {
         var first = Launch.Instance!;

@@ -72,6 +72,26 @@ public sealed class WindowHostTests : IDisposable
         else Assert.StartsWith("--live-ops: The live-ops server address", error);
     }
 
+    [Theory]
+    [InlineData("de", true)]
+    [InlineData("BR", true)]
+    [InlineData("deu", false)]
+    [InlineData("d", false)]
+    [InlineData("d1", false)]
+    public void The_country_option_takes_a_two_letter_code(string code, bool ok)
+    {
+        var root = GameLauncher.Install(Gatefall.Desktop.Cli.CommandLineApp.Build());
+        var parse = root.Parse(["--country", code]);
+
+        Assert.Equal(ok, parse.Errors.Count == 0);
+        if (!ok) Assert.Contains("--country", parse.Errors[0].Message);
+        else
+        {
+            Assert.True(GameLauncher.TryReadSettings(parse, null, out var settings, out _));
+            Assert.Equal(code, settings.Country);
+        }
+    }
+
     [Fact]
     public void Headless_host_runs_the_demo_for_the_frames_asked()
     {

@@ -45,6 +45,7 @@ public sealed class GameHarness : IDisposable
             Input = o.Input ?? new ScriptedInputSource(Script),
             Seed = o.Seed,
             Level = o.StartLevel,
+            Country = o.Country,
             Scene = o.Scene,
         });
     }
@@ -208,6 +209,9 @@ public sealed record GameHarnessOptions
     public IInputSource? Input { get; init; }
 
     public string Scene { get; init; } = GameBoot.GameScene;
+
+    /// <summary>The country whose ad rules apply, as the command line's --country gives it.</summary>
+    public string? Country { get; init; }
 
     /// <summary>Screen size in pixels; 1080 wide is the rotation gain's reference width.</summary>
     public int Width { get; init; } = 1080;
