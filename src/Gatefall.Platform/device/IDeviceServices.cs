@@ -9,7 +9,7 @@ public interface IDeviceServices
     string Model { get; }
     /// <summary>The application's package identifier ("com.gatefall.game").</summary>
     string PackageIdentifier { get; }
-    /// <summary>Two-letter upper-case region code of the runtime ("US" when unknown).</summary>
+    /// <summary>Two-letter upper-case region code of the runtime (empty when unknown).</summary>
     string RegionCode { get; }
     /// <summary>The device's default vibration.</summary>
     void Vibrate();

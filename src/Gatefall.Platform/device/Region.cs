@@ -1,10 +1,12 @@
 namespace Gatefall.Platform.Device;
 
 /// <summary>The runtime's region code. The game is built with invariant globalization, so the culture says
-/// nothing; the POSIX locale variables do ("de_DE.UTF-8" → "DE"), and "US" stands in when none names a region.</summary>
+/// nothing; the POSIX locale variables do ("de_DE.UTF-8" → "DE"). When none names a region the answer is empty: the
+/// ad rules then take their "default" entries, where a stand-in such as "US" would serve one country's rules to all.</summary>
 public static class Region
 {
-    public const string Fallback = "US";
+    /// <summary>The answer when no locale variable names a region.</summary>
+    public const string Fallback = "";
 
     /// <summary>From LC_ALL, then LC_MESSAGES, then LANG (the POSIX precedence), first that names a region.</summary>
     public static string FromEnvironment(Func<string, string?> env)

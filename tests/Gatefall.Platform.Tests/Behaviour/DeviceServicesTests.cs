@@ -92,10 +92,10 @@ public sealed class DeviceServicesTests : IDisposable
         { "C", null, "ja_JP.eucJP", "JP" },
         { null, null, "sr_RS@latin", "RS" },
         { null, null, "zh-Hant-TW", "TW" },
-        { null, null, "en", "US" },
-        { null, null, "C.UTF-8", "US" },
-        { "POSIX", "", null, "US" },
-        { null, null, null, "US" },
+        { null, null, "en", "" },
+        { null, null, "C.UTF-8", "" },
+        { "POSIX", "", null, "" },
+        { null, null, null, "" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using Gatefall.Advertising;
+using Gatefall.Platform.Device;
 using Gatefall.Platform.RemoteConfig;
 using Gatefall.Platform.Storage;
 using Gatefall.Tests.Support;
@@ -43,6 +44,17 @@ public sealed class AdsRemoteConfigTests : IDisposable
         Assert.Equal(3, log.Count(l => l == "got local config"));
         Assert.Equal(3, log.Count(l => l == "country: " + (region == "" ? "unknown" : region.ToLowerInvariant())));
         Assert.Empty(_rig.Service.Events);
+    }
+
+    [Theory]
+    [InlineData("C.UTF-8", "unknown", "a1,a2,f1,f2,u")]
+    [InlineData("en_US.UTF-8", "us", "a2,a1,f1,f2,u")]
+    public void On_the_desktop_the_country_is_the_region_of_the_locale(string lang, string country, string banner)
+    {
+        DeviceServices.Use(new DesktopDeviceServices(k => k == "LANG" ? lang : null, OsFamily.Linux));
+
+        Assert.Equal(banner, AdsRemoteConfig.GetBannerOrder());
+        Assert.Contains("country: " + country, _rig.AdLog);
     }
 
     [Fact]
