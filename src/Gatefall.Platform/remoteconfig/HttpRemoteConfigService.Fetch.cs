@@ -10,6 +10,11 @@ public sealed partial class HttpRemoteConfigService
     public void Fetch(TimeSpan cacheExpiration, Action<ServiceTaskOutcome> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        if (_disposed)
+        {
+            _mainThread.Post(() => done(ServiceTaskOutcome.Canceled));
+            return;
+        }
         var now = _utcNow();
         if (cacheExpiration > TimeSpan.Zero && Info.LastFetchStatus == LastFetchStatus.Success && now - Info.FetchTime < cacheExpiration)
         {

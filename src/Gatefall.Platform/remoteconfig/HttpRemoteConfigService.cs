@@ -36,6 +36,7 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
     private IReadOnlyDictionary<string, string> _active = new Dictionary<string, string>(StringComparer.Ordinal);
     private RemoteConfigCache.Contents? _fetched;
     private Task _writes = Task.CompletedTask;
+    private bool _disposed;
 
     /// <param name="server">The server's address, already accepted by <see cref="LiveOpsAddress.TryParse"/>.</param>
     /// <param name="app">The app whose documents are fetched.</param>
@@ -123,6 +124,8 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _life.Cancel();
         _http.Dispose();
         _life.Dispose();

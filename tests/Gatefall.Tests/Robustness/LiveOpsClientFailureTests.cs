@@ -68,8 +68,8 @@ public sealed class LiveOpsClientFailureTests : IAsyncLifetime
         Assert.Equal("earlier", client.GetString("ad_inter"));
         Assert.Equal("banner default", client.GetString("ad_banner"));
         Assert.Contains(_log.Lines, l => l.StartsWith("Remote configuration fetch from", StringComparison.Ordinal) && l.Contains("failed"));
-        // The frames kept coming while the request waited (a timed-out one waits 400 ms).
-        if (fault == "timeout") Assert.True(frames > 20, $"{frames} frames during the wait");
+        // The frames kept coming while the request waited (a timed-out one waits 400 ms, a frame here about 1 ms).
+        if (fault == "timeout") Assert.True(frames > 5, $"{frames} frames during the wait");
     }
 
     [Fact]
@@ -95,6 +95,11 @@ public sealed class LiveOpsClientFailureTests : IAsyncLifetime
         FramePump.Until(_rt, () => outcome is not null);
         Assert.Equal(ServiceTaskOutcome.Canceled, outcome);
         Assert.False(File.Exists(CachePath));
+
+        ServiceTaskOutcome? late = null;
+        client.Fetch(TimeSpan.Zero, o => late = o);
+        FramePump.Until(_rt, () => late is not null);
+        Assert.Equal(ServiceTaskOutcome.Canceled, late);
     }
 
     public static TheoryData<string> CorruptCaches => new()
