@@ -21,6 +21,13 @@ public sealed partial class HttpRemoteConfigService
             _mainThread.Post(() => done(ServiceTaskOutcome.Completed));
             return;
         }
+        // The server asked not to be asked before this time: the fetch fails at once, as the server would answer.
+        if (Info.LastFetchFailureReason == FetchFailureReason.Throttled && now < Info.ThrottledEndTime)
+        {
+            Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
+            _mainThread.Post(() => done(ServiceTaskOutcome.Faulted));
+            return;
+        }
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
         var request = RequestAsync(_life.Token);
         _mainThread.Deliver(request, answer => Finish(answer, done),

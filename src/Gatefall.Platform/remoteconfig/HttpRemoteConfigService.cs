@@ -14,7 +14,8 @@ namespace Gatefall.Platform.RemoteConfig;
 /// <para>A request that takes longer than the timeout (a few seconds), a failed connection, an answer other than 200,
 /// and an answer that is not a JSON object of texts all end the fetch as <see cref="ServiceTaskOutcome.Faulted"/>
 /// with <see cref="FetchFailureReason.Error"/>; a 429 ends it with <see cref="FetchFailureReason.Throttled"/> until
-/// the time its Retry-After gives. Either way the active values stay as they were. Disposing the service cancels a
+/// the time its Retry-After gives, and a fetch asked for before then fails the same way without asking the server.
+/// Either way the active values stay as they were. Disposing the service cancels a
 /// fetch in flight (its callback, if the runtime still runs, hears <see cref="ServiceTaskOutcome.Canceled"/>).</para>
 /// </remarks>
 public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDisposable

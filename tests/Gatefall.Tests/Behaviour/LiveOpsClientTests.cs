@@ -83,7 +83,7 @@ public sealed class LiveOpsClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Fetching_again_within_the_servers_window_is_throttled_until_the_time_its_Retry_After_gives()
+    public void Fetching_again_within_the_servers_window_is_throttled_until_the_time_its_Retry_After_gives_and_the_server_is_not_asked_before_then()
     {
         _server.Put("ad_inter", """{"default":"u"}""");
         using var client = Client();
@@ -97,6 +97,14 @@ public sealed class LiveOpsClientTests : IAsyncLifetime
         Assert.InRange(wait, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(30));
         Assert.Equal(Now, client.Info.FetchTime);
         Assert.Equal("{\"default\":\"u\"}", client.GetString("ad_inter"));
+
+        // Until then the client does not ask again: a request reaching the server now would answer 500.
+        int asked = 0;
+        _server.Fault = http => { asked++; http.Response.StatusCode = 500; return Task.CompletedTask; };
+        var end = client.Info.ThrottledEndTime;
+        Assert.Equal(ServiceTaskOutcome.Faulted, Await<ServiceTaskOutcome>(d => client.Fetch(TimeSpan.Zero, d), out _));
+        Assert.Equal(0, asked);
+        Assert.Equal((FetchFailureReason.Throttled, end), (client.Info.LastFetchFailureReason, client.Info.ThrottledEndTime));
     }
 
     [Fact]
