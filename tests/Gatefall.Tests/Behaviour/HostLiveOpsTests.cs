@@ -1,6 +1,8 @@
+using Gatefall.Analytics;
 using Gatefall.Desktop.Host;
 using Gatefall.Platform.RemoteConfig;
 using Gatefall.Platform.Storage;
+using Gatefall.Tests.Support;
 
 namespace Gatefall.Tests.Behaviour;
 
@@ -31,5 +33,33 @@ public sealed class HostLiveOpsTests : IDisposable
             (_, _) => seen = RemoteConfigService.Current));
         Assert.Equal(expected, (seen as HttpRemoteConfigService)?.ConfigUri.ToString());
         if (expected is null) Assert.IsType<OfflineRemoteConfigService>(seen);
+    }
+
+    [Fact]
+    public async Task The_tuning_values_come_from_the_server_once_fetched_and_from_the_kept_values_at_the_next_start()
+    {
+        await using var server = new LiveOpsServerFixture();
+        server.Put("show_ad", "0");
+        server.Put("in_startlv", "5");
+        var file = Path.Combine(_dir, "tuning.json");
+        File.WriteAllText(file, """{"show_ad": "1", "in_startlv": "7"}""");
+
+        // The game's own start-up fetches and activates; the tuning file serves until then.
+        var seen = new List<(bool ShowAd, int StartLevel)>();
+        Assert.Equal(0, new HeadlessHost().Run(new HostSettings { Frames = 600, DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file },
+            (_, _) =>
+            {
+                seen.Add((GAWrapper.ShowAd, GAWrapper.InterstitialStartLevel));
+                if (seen[^1].ShowAd) Thread.Sleep(5);
+            }));
+        Assert.Equal((true, 7), seen[0]);
+        Assert.Equal((false, 5), seen[^1]);
+
+        // The next run starts on the kept values though the server is gone.
+        server.Fault = http => { http.Response.StatusCode = 503; return Task.CompletedTask; };
+        (bool, int)? first = null;
+        Assert.Equal(0, new HeadlessHost().Run(new HostSettings { Frames = 2, Scene = "Demo", DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file },
+            (_, _) => first ??= (GAWrapper.ShowAd, GAWrapper.InterstitialStartLevel)));
+        Assert.Equal((false, 5), first);
     }
 }
