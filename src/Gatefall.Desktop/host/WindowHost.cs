@@ -116,6 +116,8 @@ public sealed class WindowHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0) Screen.SetSize(w, h);
+        // The ad banner strip's height follows the display's scale, as a phone's SDK reports points to pixels.
+        Screen.DpiScale = Raylib.GetWindowScaleDPI().Y;
     }
 
     /// <summary>Reads back the last presented frame and writes it as PNG.</summary>

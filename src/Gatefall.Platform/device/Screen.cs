@@ -18,6 +18,8 @@ public static class Screen
     {
         public int Width = DefaultWidth, Height = DefaultHeight;
         public float Dpi = 96f;
+        public float DpiScale = 1f;
+        public float BottomInset;
         public Rect? SafeArea;
     }
 
@@ -31,6 +33,23 @@ public static class Screen
     {
         get => S.Dpi;
         set => S.Dpi = value;
+    }
+
+    /// <summary>The window's DPI scale: screen pixels per layout point (2 on a doubled display); 1 headless.
+    /// The window host sets it every frame.</summary>
+    public static float DpiScale
+    {
+        get => S.DpiScale;
+        set => S.DpiScale = value;
+    }
+
+    /// <summary>Pixels at the bottom of the screen kept free for a strip docked there (the ad banner): root canvases
+    /// lay out above it unless they say otherwise, and the game camera keeps the level above it. Never negative, and
+    /// always leaves at least one pixel row.</summary>
+    public static float BottomInset
+    {
+        get { var s = S; return Math.Clamp(s.BottomInset, 0f, Math.Max(0f, s.Height - 1f)); }
+        set => S.BottomInset = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
     }
 
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen on the desktop.</summary>

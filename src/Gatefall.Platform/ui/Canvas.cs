@@ -22,6 +22,8 @@ public sealed class Canvas : Behaviour
     [ContentField] private Vector2 _referenceResolution = DefaultReferenceResolution;
     [ContentField] private float _matchWidthOrHeight = 0.5f;
     [ContentField] private bool _fitInside;
+    [ContentField] private bool _ignoresBottomInset;
+    [ContentField] private bool _constantPixelSize;
 
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
@@ -48,12 +50,35 @@ public sealed class Canvas : Behaviour
 
     public Vector2 pixelSize => pixelSizeOverride ?? new Vector2(Screen.Width, Screen.Height);
 
+    /// <summary>One reference unit is one screen pixel, whatever the window's size (a strip measured in pixels).</summary>
+    public bool constantPixelSize { get => _constantPixelSize; set => _constantPixelSize = value; }
+
+    /// <summary>A canvas that lays out over the whole screen even while <see cref="Screen.BottomInset"/> keeps a strip
+    /// free at the bottom: the strip's own canvas.</summary>
+    public bool ignoresBottomInset { get => _ignoresBottomInset; set => _ignoresBottomInset = value; }
+
+    /// <summary>Pixels at the bottom this canvas leaves free: the screen's bottom inset, unless the canvas ignores it
+    /// or renders to a size of its own.</summary>
+    public float bottomInset => pixelSizeOverride is null && !_ignoresBottomInset ? Screen.BottomInset : 0f;
+
+    /// <summary>The pixel rectangle the canvas lays out in: the screen above <see cref="bottomInset"/>.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var px = pixelSize;
+            float inset = bottomInset;
+            return new Rect(0, inset, px.X, px.Y - inset);
+        }
+    }
+
     /// <summary>Pixels per reference unit.</summary>
     public float scaleFactor
     {
         get
         {
-            var px = pixelSize;
+            if (_constantPixelSize) return 1f;
+            var px = pixelRect.Size;
             if (_fitInside) return MathF.Min(px.X / _referenceResolution.X, px.Y / _referenceResolution.Y);
             float lw = MathF.Log2(px.X / _referenceResolution.X), lh = MathF.Log2(px.Y / _referenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * _matchWidthOrHeight);
@@ -61,7 +86,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The canvas's own size in reference units (the screen divided by the scale).</summary>
-    public Vector2 size => pixelSize / scaleFactor;
+    public Vector2 size => pixelRect.Size / scaleFactor;
 
     /// <summary>The screen's safe area in canvas units, origin bottom-left.</summary>
     public Rect safeArea

@@ -143,8 +143,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTarget
         var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         if (own is not null && own.isRootCanvas)
         {
-            var px = own.pixelSize;
-            return new Layout(new Rect(0, 0, px.X, px.Y), new Vector2(own.scaleFactor) * scale);
+            return new Layout(own.pixelRect, new Vector2(own.scaleFactor) * scale);
         }
         var parentRect = ParentRect();
         Rect p;

@@ -20,7 +20,9 @@ namespace Gatefall.Gameplay;
 /// (<see cref="keepMin"/> to <see cref="keepMax"/>) leaves the window or slides under the HUD's top row of
 /// badges and counters (<see cref="topReserve"/> reference pixels of the 1080x1920 interface, scaled as the
 /// HUD's fit-inside canvas scales them): where the rule would cut them it is backed off along the same axis
-/// just far enough. Wide windows are framed by that limit alone.</para>
+/// just far enough. Wide windows are framed by that limit alone. While a strip is kept free at the bottom of the
+/// window (<see cref="Screen.BottomInset"/>, the ad banner) the kept things stay above it too, and the camera is
+/// placed again whenever that strip changes.</para>
 /// <para>A desktop window can be resized, so when the window size differs from the recorded
 /// <see cref="screenWidth"/> and <see cref="screenHeight"/> the camera is placed again from where it started;
 /// at a fixed size the adjustment is made once, before the first frame.</para>
@@ -52,6 +54,8 @@ public sealed class ScreenAdapt : Behaviour
     public float margin = 16f;
 
     private Vector3 m_origin, m_forward, m_up;
+    // The strip kept free at the bottom (the ad banner) when the camera was last placed.
+    private float m_bottomInset;
     private bool m_placed;
 
     protected override void Start()
@@ -65,7 +69,8 @@ public sealed class ScreenAdapt : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_placed && (Screen.Width != (int)screenWidth || Screen.Height != (int)screenHeight)) Place(Screen.Width, Screen.Height);
+        if (m_placed && (Screen.Width != (int)screenWidth || Screen.Height != (int)screenHeight || Screen.BottomInset != m_bottomInset))
+            Place(Screen.Width, Screen.Height);
     }
 
     /// <summary>The height a window of this size would have at 1080 pixels wide.</summary>
@@ -82,9 +87,11 @@ public sealed class ScreenAdapt : Behaviour
     private void Place(int width, int height)
     {
         float move = RuleMove(m_origin, HeightAtReferenceWidth(width, height));
+        float inset = Screen.BottomInset;
         var cam = GameObject.GetComponent<Camera>();
-        if (cam is not null) move = MathF.Min(move, NearestFit(cam, width, height, move));
+        if (cam is not null) move = MathF.Min(move, NearestFit(cam, width, height, inset, move));
         Transform.Position = m_origin + m_forward * move;
+        m_bottomInset = Screen.BottomInset;
         screenHeight = height;
         screenWidth = width;
     }
@@ -92,25 +99,26 @@ public sealed class ScreenAdapt : Behaviour
     /// <summary>The largest move along the forward axis, at most <paramref name="wanted"/>, at which everything
     /// kept in view projects inside the free part of the window. Moving back shrinks every point towards the
     /// view's centre, so the test is monotonic and a bisection finds the limit.</summary>
-    private float NearestFit(Camera cam, int width, int height, float wanted)
+    private float NearestFit(Camera cam, int width, int height, float inset, float wanted)
     {
         var points = KeptPoints();
-        if (Fits(cam, points, width, height, wanted)) return wanted;
+        if (Fits(cam, points, width, height, inset, wanted)) return wanted;
         float d = MathF.Max(1f, m_origin.Length());
         float far = wanted - 4f * d, near = wanted;
-        if (!Fits(cam, points, width, height, far)) return far;
+        if (!Fits(cam, points, width, height, inset, far)) return far;
         for (int i = 0; i < 40; i++)
         {
             float mid = (far + near) * 0.5f;
-            if (Fits(cam, points, width, height, mid)) far = mid; else near = mid;
+            if (Fits(cam, points, width, height, inset, mid)) far = mid; else near = mid;
         }
         return far;
     }
 
-    private bool Fits(Camera cam, Vector3[] points, int width, int height, float move)
+    private bool Fits(Camera cam, Vector3[] points, int width, int height, float inset, float move)
     {
-        float scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
-        float edge = margin * scale, top = height - topReserve * scale;
+        // The HUD lays out above the bottom strip, so its scale and top row follow the height left to it.
+        float scale = MathF.Min(width / ReferenceWidth, (height - inset) / ReferenceHeight);
+        float edge = margin * scale, top = height - topReserve * scale, bottom = inset + edge;
         var eye = m_origin + m_forward * move;
         var view = Matrix4x4.CreateLookAt(eye, eye + m_forward, m_up);
         var projection = cam.ProjectionFor((float)width / height);
@@ -120,7 +128,7 @@ public sealed class ScreenAdapt : Behaviour
             if (v.Z > -cam.NearClipPlane) return false;
             var clip = Vector4.Transform(new Vector4(v, 1f), projection);
             float sx = (clip.X / clip.W + 1f) * 0.5f * width, sy = (clip.Y / clip.W + 1f) * 0.5f * height;
-            if (sx < edge || sx > width - edge || sy < edge || sy > top) return false;
+            if (sx < edge || sx > width - edge || sy < bottom || sy > top) return false;
         }
         return true;
     }

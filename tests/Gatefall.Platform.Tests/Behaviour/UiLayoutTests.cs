@@ -45,6 +45,57 @@ public sealed class UiLayoutTests
         Assert.Equal(new Vector3(expected.XMax, expected.YMax, 0), corners[2], Tolerance);
     }
 
+    public static TheoryData<bool, bool, float, Rect> Insets => new()
+    {
+        // canvas fits inside, ignores the inset, bottom inset, bottom bar's rectangle at 540x960 (fit inside: 0.5 at
+        // full height; with 160 pixels kept free the 800 left scale by 800/1920)
+        { false, false, 0f, new Rect(25, 25, 490, 75) },
+        { true, false, 160f, new Rect(50 * (800f / 1920f), 160 + 50 * (800f / 1920f), 540 - 100 * (800f / 1920f), 150 * (800f / 1920f)) },
+        { true, true, 160f, new Rect(25, 25, 490, 75) },
+    };
+
+    [Theory, MemberData(nameof(Insets))]
+    public void A_root_canvas_lays_out_above_the_strip_kept_free_at_the_bottom(bool fit, bool ignores, float inset, Rect expected)
+    {
+        using var f = new UiFixture(540, 960);
+        // The strip is the screen's: a canvas rendering to a size of its own keeps all of it.
+        f.Canvas.pixelSizeOverride = null;
+        Device.Screen.SetSize(540, 960);
+        f.Canvas.fitInside = fit;
+        f.Canvas.ignoresBottomInset = ignores;
+        Device.Screen.BottomInset = inset;
+        var rt = UiFactory.CreateElement("bar", f.Canvas, Vector2.Zero, new(1, 0), new(0, 50), new(-100, 150), new(0.5f, 0));
+
+        UiFixture.AssertRect(expected, rt.screenRect);
+    }
+
+    [Theory]
+    [InlineData(2000f, 959f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void The_bottom_inset_always_leaves_a_row_and_is_never_negative(float asked, float kept)
+    {
+        using var f = new UiFixture(540, 960);
+        Device.Screen.SetSize(540, 960);
+        Device.Screen.BottomInset = asked;
+
+        Assert.Equal(kept, Device.Screen.BottomInset);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void A_constant_pixel_size_canvas_counts_in_window_pixels(int w, int h)
+    {
+        using var f = new UiFixture(w, h);
+        f.Canvas.constantPixelSize = true;
+        f.Canvas.pixelSizeOverride = null;
+        Device.Screen.SetSize(w, h);
+        var rt = UiFactory.CreateElement("strip", f.Canvas, Vector2.Zero, new(1, 0), new(0, 30), new(0, 60), new(0.5f));
+
+        UiFixture.AssertRect(new Rect(0, 0, w, 60), rt.screenRect);
+    }
+
     [Fact]
     public void Offsets_round_trip_through_position_and_size()
     {
