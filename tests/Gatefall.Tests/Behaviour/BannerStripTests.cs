@@ -140,6 +140,13 @@ public sealed class BannerStripTests
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
             AssertAbove(b.GameObject.GetComponent<RectTransform>()!, top, $"success {b.GameObject.Name}", w, h);
+
+        s.Ui.ShowFailUI();
+        s.Frame();
+        var retry = FailScreen.Instance!.GameObject.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(retry);
+        foreach (var b in retry)
+            AssertAbove(b.GameObject.GetComponent<RectTransform>()!, top, $"failure {b.GameObject.Name}", w, h);
     }
 
     [Fact]
