@@ -23,6 +23,9 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
     /// <summary>How long a fetch may take before it counts as failed.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>The largest answer read; a longer one fails the fetch.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
     /// <summary>How long a 429 without a usable Retry-After keeps the client throttled.</summary>
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
 
@@ -58,7 +61,12 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _configUri = new Uri(server, $"v1/apps/{Uri.EscapeDataString(app)}/config");
         _cachePath = Path.Combine(dataFolder, RemoteConfigCache.FileName);
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout ?? DefaultTimeout }) { Timeout = timeout ?? DefaultTimeout };
+        // The documents are a few kilobytes: an answer past the limit is a broken server, not a configuration.
+        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout ?? DefaultTimeout })
+        {
+            Timeout = timeout ?? DefaultTimeout,
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        };
 
         // The last run's activated values: read once at start-up, before the first frame, like the save file.
         if (RemoteConfigCache.Load(_cachePath) is { } cached)

@@ -40,6 +40,7 @@ public sealed class LiveOpsClientFailureTests : IAsyncLifetime
         ["wrong shape: value not a text"] = http => http.Response.WriteAsJsonAsync(new { ad_inter = new { @default = "u" } }),
         ["wrong shape: an array"] = http => http.Response.WriteAsync("[\"ad_inter\"]"),
         ["not found"] = http => { http.Response.StatusCode = 404; return Task.CompletedTask; },
+        ["oversized answer"] = http => http.Response.WriteAsync("{\"ad_inter\": \"" + new string('a', HttpRemoteConfigService.MaxAnswerBytes) + "\"}"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
