@@ -36,6 +36,7 @@ public sealed class LiveOpsKillTests : IDisposable
         return child;
     }
 
+    /// <summary>Kills the child, also when the test failed before the moment it waited for (a headless run never ends by itself).</summary>
     private static async Task Kill(Process child)
     {
         child.Kill(); // SIGKILL on Unix: nothing of the game's shutdown runs.
@@ -65,8 +66,8 @@ public sealed class LiveOpsKillTests : IDisposable
         };
 
         var child = StartGame(server.Address, _data);
-        await asked.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        await Kill(child);
+        try { await asked.Task.WaitAsync(TimeSpan.FromSeconds(60)); }
+        finally { await Kill(child); }
 
         AssertWhole(Earlier);
     }
@@ -90,9 +91,12 @@ public sealed class LiveOpsKillTests : IDisposable
         };
 
         var child = StartGame(server.Address, _data);
-        await answered.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        if (delayMs > 0) await Task.Delay(delayMs);
-        await Kill(child);
+        try
+        {
+            await answered.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            if (delayMs > 0) await Task.Delay(delayMs);
+        }
+        finally { await Kill(child); }
 
         AssertWhole(Earlier, new Dictionary<string, string> { ["ad_inter"] = """{"default":"u"}""", ["show_ad"] = "1" });
     }
