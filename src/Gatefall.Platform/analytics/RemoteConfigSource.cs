@@ -5,11 +5,12 @@ namespace Gatefall.Platform.Analytics;
 /// <summary>
 /// The remote tuning values as the analytics service delivers them: key to text, plus whether any
 /// configuration has arrived at all. <see cref="Current"/> is the one the game reads; the host sets it
-/// at start-up (from the <c>--remote-config</c> file today, from the network service later).
+/// at start-up (loaded from the <c>--remote-config</c> file, or empty), and the live-ops client
+/// (<see cref="RemoteConfig.HttpRemoteConfigService"/>) delivers the values it has activated to it.
 /// </summary>
-/// <remarks>Main thread only: <see cref="Updated"/> is raised on the thread that delivered the values. A fetch that
-/// answers on another thread (the network service) hands its values over with <see cref="DeliverWhenDone"/>, which
-/// delivers them on the main thread.</remarks>
+/// <remarks>Main thread only: <see cref="Updated"/> is raised on the thread that delivered the values. The live-ops
+/// client delivers on the main thread itself; any other fetch that answers on another thread hands its values over
+/// with <see cref="DeliverWhenDone"/>, which delivers them on the main thread.</remarks>
 public sealed class RemoteConfigSource
 {
     private IReadOnlyDictionary<string, string> _values = new Dictionary<string, string>(StringComparer.Ordinal);
