@@ -69,7 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var dir = light?.Direction ?? DefaultLightDirection;
         var lc = light is null ? new Vector3(0.8f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = light is null ? new Vector3(0.38f, 0.38f, 0.45f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        _shader.SetLight(dir, lc, amb);
+        _shader.SetLight(dir, lc, amb, cam.Position + CameraOffset);
 
         // Text textures are rendered off screen, which must not happen inside the 3D pass.
         for (int i = 0; i < scene.Labels.Count; i++)
@@ -109,12 +109,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_scratch.Length < span.Length) _scratch = new Matrix4x4[Math.Max(span.Length, _scratch.Length * 2)];
             for (int i = 0; i < span.Length; i++) _scratch[i] = Matrix4x4.Transpose(fit * span[i]);
             LitShader.SetColor(ref _shader.InstancedMaterial, batch.Material.Color);
+            _shader.SetSurface(true, batch.Material.Surface, batch.Material.PatternColor);
             fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(mesh, _shader.InstancedMaterial, p, span.Length);
             MeshDrawCalls++;
         }
         else
         {
             LitShader.SetColor(ref _shader.SingleMaterial, batch.Material.Color);
+            _shader.SetSurface(false, batch.Material.Surface, batch.Material.PatternColor);
             for (int i = 0; i < span.Length; i++)
             {
                 Raylib.DrawMesh(mesh, _shader.SingleMaterial, Matrix4x4.Transpose(fit * span[i]));
@@ -136,6 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _scratch[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(live[i].Position));
             }
             LitShader.SetColor(ref _shader.InstancedMaterial, ps.StartColor * ps.SharedMaterial.Color);
+            _shader.SetSurface(true, ps.SharedMaterial.Surface, ps.SharedMaterial.PatternColor);
             fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(_meshes[PrimitiveMesh.Sphere], _shader.InstancedMaterial, p, live.Length);
             MeshDrawCalls++;
             return;

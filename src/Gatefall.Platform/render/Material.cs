@@ -1,8 +1,9 @@
 namespace Gatefall.Platform.Rendering;
 
 /// <summary>
-/// A shared drawing asset: base colour (its alpha makes the material see-through), optional emission
-/// and, for text, the face colour. Every renderer that references a material sees a change at once;
+/// A shared drawing asset: base colour (its alpha makes the material see-through), optional emission,
+/// for text the face colour, and a surface kind with a second (pattern) colour for glossy, metallic,
+/// glass, striped, two-tone, glowing and dotted looks. Every renderer that references a material sees a change at once;
 /// call <see cref="Clone"/> for a private copy.
 /// </summary>
 /// <remarks>
@@ -21,6 +22,8 @@ public sealed class Material
     private Color _color = Color.White;
     private Color _faceColor = Color.White;
     private Color? _emission;
+    private SurfaceKind _surface;
+    private Color _pattern = Color.White;
     private Dictionary<string, Color>? _extra;
 
     public Material(string name) => Name = name;
@@ -40,6 +43,12 @@ public sealed class Material
 
     /// <summary>Light the surface gives off regardless of the scene light; null for none.</summary>
     public Color? Emission { get => _emission; set { if (_emission != value) { _emission = value; Version++; } } }
+
+    /// <summary>How the surface is shaded; <see cref="SurfaceKind.Matte"/> unless set.</summary>
+    public SurfaceKind Surface { get => _surface; set { if (_surface != value) { _surface = value; Version++; } } }
+
+    /// <summary>The second colour of the striped, two-tone and dotted surfaces; white unless set.</summary>
+    public Color PatternColor { get => _pattern; set { if (_pattern != value) { _pattern = value; Version++; } } }
 
     public bool IsTransparent => _color.A < 0.999f;
 
@@ -73,7 +82,10 @@ public sealed class Material
     /// <summary>A private copy named "&lt;name&gt; (Instance)"; it is not registered.</summary>
     public Material Clone()
     {
-        var m = new Material(Name + " (Instance)") { _color = _color, _faceColor = _faceColor, _emission = _emission };
+        var m = new Material(Name + " (Instance)")
+        {
+            _color = _color, _faceColor = _faceColor, _emission = _emission, _surface = _surface, _pattern = _pattern,
+        };
         if (_extra is not null) m._extra = new Dictionary<string, Color>(_extra, StringComparer.Ordinal);
         return m;
     }

@@ -6,7 +6,9 @@ namespace Gatefall.Platform.Rendering;
 /// <summary>
 /// Loads a <see cref="Material"/> from a small JSON file under "Materials/", named after the file:
 /// <code>{ "color": "#FFC81E", "emission": "#201800" }</code>
-/// Only <c>color</c> is required; <c>faceColor</c> (label faces) and <c>emission</c> are optional.
+/// Only <c>color</c> is required; <c>faceColor</c> (label faces), <c>emission</c>, <c>surface</c> (a
+/// <see cref="SurfaceKind"/> name: "Glossy", "Metallic", "Glass", "Striped", "TwoTone", "Glowing", "Dotted")
+/// and <c>pattern</c> (the second colour of the patterned surfaces) are optional.
 /// </summary>
 /// <remarks>
 /// Registered when the platform assembly loads, so templates, the content check and tests can name
@@ -34,6 +36,8 @@ public static class MaterialLoader
         var m = Material.Create(name, color);
         if (data.faceColor is { } face) m.FaceColor = face;
         if (data.emission is { } emission) m.Emission = emission;
+        if (data.surface is { } surface) m.Surface = surface;
+        if (data.pattern is { } pattern) m.PatternColor = pattern;
         return m;
     }
 
@@ -44,5 +48,7 @@ public static class MaterialLoader
         public Color? color { get; set; }
         public Color? faceColor { get; set; }
         public Color? emission { get; set; }
+        public SurfaceKind? surface { get; set; }
+        public Color? pattern { get; set; }
     }
 }

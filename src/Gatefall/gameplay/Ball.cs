@@ -45,12 +45,22 @@ public sealed partial class Ball : Behaviour
     /// <summary>The bucket sequence has not yet been started.</summary>
     public bool IS = true;
 
+    /// <summary>Place in the colour list drawn before the first frame.</summary>
+    private int m_colour;
+
     protected override void Start()
     {
         var rnd = GameRandom.Shared;
         float scale = rnd.Range(MinScale, MaxScale);
         Transform.LocalScale = new Vector3(scale);
-        if (mas.Length > 0 && mesh is not null) mesh.SharedMaterial = mas[rnd.Range(0, mas.Length)];
+        // One draw for the colour whatever the skin, so a skin never changes the sizes later balls get.
+        var look = WornLook.Balls;
+        int choices = mas.Length > 0 ? mas.Length : look.Count;
+        if (mesh is not null && choices > 0)
+        {
+            m_colour = rnd.Range(0, choices);
+            mesh.SharedMaterial = look.Count > 0 ? look[m_colour % look.Count] : mas[m_colour];
+        }
         rigi = GetComponent<Rigidbody>();
         par = Transform.Parent;
     }
@@ -75,10 +85,21 @@ public sealed partial class Ball : Behaviour
         if (vel.X > 1f || vel.X < -1f) rigi.velocity = new Vector3(Math.Clamp(vel.X, -1f, 1f), vel.Y, vel.Z);
     }
 
+    /// <summary>Takes the worn skin's ball material (<see cref="WornLook"/>); with none worn the ball keeps its colour.</summary>
+    /// <remarks>The ball keeps the place in the colour list it drew, so a change of skin draws nothing new.</remarks>
+    public void TakeLook()
+    {
+        if (mesh is null) return;
+        var look = WornLook.Balls;
+        if (look.Count > 0) mesh.SharedMaterial = look[m_colour % look.Count];
+        else if (m_colour < mas.Length) mesh.SharedMaterial = mas[m_colour];
+    }
+
     /// <summary>Re-arms a ball taken back from the pool: visible again, and counted again once.</summary>
     public void Init()
     {
         if (mesh is not null) mesh.Enabled = true;
+        TakeLook();
         isfirst = true;
         IS = true;
     }

@@ -31,6 +31,7 @@ public static class LevelComponentNames
     public const string ChainMan = "ChainMan";
     public const string ChainManChain = "Chain", ChainManNeed = "NeedCount", ChainManCurr = "CurrCount", ChainManText = "text", ChainManAnim = "anim", ChainManColor = "color";
     public const string StarsComponent = "Stars";
+    public const string BucketTint = "BucketTint";
     public const string LevelTheme = "LevelTheme", LevelThemeColor = "color", LevelThemeEffects = "effects";
     public const string ParticleModify = "ParticleModify", ParticleModifySets = "PsrColorNeedSets";
     public const string AlignToView = "AlignToView";

@@ -33,6 +33,8 @@ public static class LevelExpander
         root.AddChild(BuildBalls(grid));
         root.AddChild(Node(BucketBalls));
         root.AddChild(BuildBucket(src.BucketX));
+        // The worn skin tints the bucket's walls and floor.
+        root.AddComponent(Component(N.BucketTint));
         root.AddChild(BuildStars(src.BucketX));
         return root;
     }
