@@ -9,8 +9,8 @@ namespace Gatefall.Platform.Analytics;
 /// (<see cref="RemoteConfig.HttpRemoteConfigService"/>) delivers the values it has activated to it.
 /// </summary>
 /// <remarks>Main thread only: <see cref="Updated"/> is raised on the thread that delivered the values. The live-ops
-/// client delivers on the main thread itself; any other fetch that answers on another thread hands its values over
-/// with <see cref="DeliverWhenDone"/>, which delivers them on the main thread.</remarks>
+/// client delivers on the main thread itself, its answers handed over through the runtime's
+/// <see cref="Runtime.MainThread"/> queue.</remarks>
 public sealed class RemoteConfigSource
 {
     private IReadOnlyDictionary<string, string> _values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -47,18 +47,6 @@ public sealed class RemoteConfigSource
         _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
         IsReady = true;
         Updated?.Invoke();
-    }
-
-    /// <summary>
-    /// Delivers the values <paramref name="fetch"/> answers with, on the main thread through <paramref name="mainThread"/>.
-    /// A fetch that fails or is cancelled is reported as a warning and leaves the source as it was (not ready before
-    /// any delivery, so every tuning value keeps its default).
-    /// </summary>
-    public void DeliverWhenDone(Task<IReadOnlyDictionary<string, string>> fetch, MainThreadQueue mainThread)
-    {
-        ArgumentNullException.ThrowIfNull(mainThread);
-        mainThread.Deliver(fetch, Deliver,
-            e => Log.Warning($"Remote configuration could not be fetched: {e.Message}. The tuning values stay as they are."));
     }
 
     /// <summary>

@@ -193,27 +193,4 @@ public sealed class MainThreadQueueTests : IDisposable
         }
         Assert.Equal(mainThread, ranOn);
     }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Remote_values_fetched_off_the_frame_are_delivered_on_the_main_thread(bool succeeds)
-    {
-        int mainThread = Environment.CurrentManagedThreadId;
-        var source = new RemoteConfigSource();
-        int updatedOn = -1;
-        source.Updated += () => updatedOn = Environment.CurrentManagedThreadId;
-        var fetch = Task.Run<IReadOnlyDictionary<string, string>>(() =>
-            succeeds ? new Dictionary<string, string> { ["show_ad"] = "0" } : throw new IOException("no network 44"));
-
-        source.DeliverWhenDone(fetch, _rt.MainThread);
-        Assert.True(SpinWait.SpinUntil(() => _rt.MainThread.Count > 0, TimeSpan.FromSeconds(10)));
-        Assert.False(source.IsReady);
-        _rt.Frame(Dt);
-
-        Assert.Equal(succeeds, source.IsReady);
-        Assert.Equal(succeeds ? "0" : "1", source.GetString("show_ad", "1"));
-        if (succeeds) Assert.Equal(mainThread, updatedOn);
-        else Assert.Single(_log.Lines, l => l.Contains("no network 44", StringComparison.Ordinal));
-    }
 }
