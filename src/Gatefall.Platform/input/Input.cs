@@ -65,6 +65,10 @@ public static class Input
         s.Current = sample;
     }
 
+    /// <summary>Replaces this frame's snapshot without making it a new frame: a layer that takes the input for itself (an
+    /// ad overlay) hands the game a sample with nothing held. Call from a system's <c>BeginFrame</c> after the input system.</summary>
+    public static void Replace(InputSample sample) => S.Current = sample;
+
     /// <summary>Forgets everything (nothing held, pointer at the origin); tests call this in their fixture.</summary>
     public static void Reset() => Reset(Runtime.RequireCurrent());
 

@@ -24,7 +24,7 @@ public sealed partial class Runtime
         t.FrameCount++;
         t.UnscaledDeltaTime = realDelta;
         t.RealTime += realDelta;
-        float scaled = Math.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
+        float scaled = t.ScaledTimeHeld ? 0f : Math.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDeltaTime = scaled;
         t.ScaledTime += scaled;
 

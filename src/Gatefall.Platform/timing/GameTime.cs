@@ -13,6 +13,10 @@ public sealed class GameTime
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be finite and non-negative.");
     }
 
+    /// <summary>While set, scaled time stands still whatever <see cref="TimeScale"/> says: a full-window ad covers the
+    /// game, as a phone holds the app under an ad. Set by the ad simulator; the game's own time scale is left alone.</summary>
+    public bool ScaledTimeHeld { get; set; }
+
     /// <summary>Length of one physics step in scaled seconds (default 0.02).</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
