@@ -51,6 +51,7 @@ public sealed partial class GameBoot : IDisposable
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
         GamePlay.StartLevel = options.Level;
         Advertising.AdsRemoteConfig.CountryOption = options.Country;
+        Advertising.AdMob.Register();
         if (options.Seed is { } seed)
         {
             GamePlay.SeedMillis = () => seed;

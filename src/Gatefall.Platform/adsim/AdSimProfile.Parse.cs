@@ -45,7 +45,7 @@ public sealed partial class AdSimProfile
         var rules = new Dictionary<(string, AdSimFormat), AdSimRule>();
         var adapters = new Dictionary<string, string>();
         int seed = 1;
-        double timeout = 8, closeDelay = 2, rewarded = 5, viewInter = 1, viewRewarded = 5.5;
+        double timeout = 8, closeDelay = 2, rewarded = 5, viewInter = 1, viewRewarded = 5.5, amount = 1;
         foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
@@ -54,15 +54,16 @@ public sealed partial class AdSimProfile
                 case "timeout": timeout = Number(p.Value, "timeout", 0, 600); break;
                 case "interstitialCloseDelay": closeDelay = Number(p.Value, p.Name, 0, 60); break;
                 case "rewardedSeconds": rewarded = Number(p.Value, p.Name, 0.5, 120); break;
+                case "rewardAmount": amount = Number(p.Value, p.Name, 0, 1e6); break;
                 case "viewer": ReadViewer(p.Value, ref viewInter, ref viewRewarded); break;
                 case "networks": ReadNetworks(p.Value, rules, adapters); break;
-                default: throw Bad(p.Name, "is not a profile key (seed, timeout, interstitialCloseDelay, rewardedSeconds, viewer, networks)");
+                default: throw Bad(p.Name, "is not a profile key (seed, timeout, interstitialCloseDelay, rewardedSeconds, rewardAmount, viewer, networks)");
             }
         }
         return new AdSimProfile(rules, adapters)
         {
             Seed = seed, TimeoutSeconds = timeout, InterstitialCloseDelay = closeDelay, RewardedSeconds = rewarded,
-            ViewerInterstitialSeconds = viewInter, ViewerRewardedSeconds = viewRewarded,
+            ViewerInterstitialSeconds = viewInter, ViewerRewardedSeconds = viewRewarded, RewardAmount = amount,
         };
     }
 

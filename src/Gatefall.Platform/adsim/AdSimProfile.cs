@@ -38,6 +38,9 @@ public sealed partial class AdSimProfile
     /// <summary>Length of a rewarded video's countdown; the reward is earned only when it runs out.</summary>
     public double RewardedSeconds { get; private init; } = 5;
 
+    /// <summary>Amount of the reward a rewarded ad grants.</summary>
+    public double RewardAmount { get; private init; } = 1;
+
     /// <summary>Headless viewer: seconds an interstitial stays open once its close button shows.</summary>
     public double ViewerInterstitialSeconds { get; private init; } = 1;
 

@@ -154,7 +154,7 @@ public sealed partial class AdSimulator : IRuntimeSystem
             if (o.RewardDue(now))
             {
                 o.Earned = true;
-                o.Ad.RaiseLater(() => o.Ad.OnEarnedReward(new AdSimReward("coins", 1)));
+                o.Ad.RaiseLater(() => o.Ad.OnEarnedReward(new AdSimReward("coins", Profile.RewardAmount)));
             }
             if (AutoView && now >= o.ViewerClosesAt) CloseOverlay();
         }

@@ -114,6 +114,8 @@ public sealed class SimBannerView
         _sim.After(1, () => { if (!IsDestroyed) Closed?.Invoke(); });
     }
 
+    public override string ToString() => $"BannerView({Network}, {UnitId}, {Size})";
+
     public void Destroy()
     {
         if (IsDestroyed) return;

@@ -96,6 +96,8 @@ public sealed class SimFullScreenAd
         });
     }
 
+    public override string ToString() => $"{Format}Ad({Network}, {UnitId})";
+
     public void Destroy()
     {
         IsDestroyed = true;
