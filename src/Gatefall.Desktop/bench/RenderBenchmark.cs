@@ -19,15 +19,17 @@ public sealed class RenderBenchmark : IBenchmark
         var balls = new Option<int[]>("--balls") { Description = "Ball counts to measure.", DefaultValueFactory = _ => [500, 2000], AllowMultipleArgumentsPerToken = true };
         var frames = new Option<int>("--frames") { Description = "Frames measured per case.", DefaultValueFactory = _ => 60 };
         var detail = new Option<int>("--detail") { Description = "Sphere segments.", DefaultValueFactory = _ => 8 };
+        var surface = new Option<SurfaceKind>("--surface") { Description = "How the balls' surface is shaded (the skins' looks: Glossy, Metallic, Glass, Striped, TwoTone, Glowing, Dotted).", DefaultValueFactory = _ => SurfaceKind.Matte };
         var cmd = new Command("render", "Frame time drawing many balls, instanced vs one draw call each (needs a display).");
         cmd.Options.Add(balls);
         cmd.Options.Add(frames);
         cmd.Options.Add(detail);
-        cmd.SetAction(p => Run(p.GetValue(balls)!, Math.Max(1, p.GetValue(frames)), Math.Max(3, p.GetValue(detail))));
+        cmd.Options.Add(surface);
+        cmd.SetAction(p => Run(p.GetValue(balls)!, Math.Max(1, p.GetValue(frames)), Math.Max(3, p.GetValue(detail)), p.GetValue(surface)));
         return cmd;
     }
 
-    private static int Run(int[] counts, int frames, int detail)
+    private static int Run(int[] counts, int frames, int detail, SurfaceKind surface)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Gatefall bench");
@@ -36,12 +38,12 @@ public sealed class RenderBenchmark : IBenchmark
         try
         {
             using var renderer = new SceneRenderer(detail);
-            Console.WriteLine($"sphere segments {detail}, {frames} frames per case, 540x960");
+            Console.WriteLine($"sphere segments {detail}, {frames} frames per case, 540x960, surface {surface}");
             Console.WriteLine("balls  mode        ms/frame  draw calls");
             foreach (int n in counts)
             {
                 using var rt = new Runtime(new ManualClock());
-                BuildPile(rt, n);
+                BuildPile(rt, n, surface);
                 var scene = RenderScene.For(rt);
                 foreach (bool instanced in new[] { true, false })
                 {
@@ -68,7 +70,7 @@ public sealed class RenderBenchmark : IBenchmark
         Raylib.EndDrawing();
     }
 
-    private static void BuildPile(Runtime rt, int n)
+    private static void BuildPile(Runtime rt, int n, SurfaceKind surface)
     {
         rt.MakeCurrent();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -77,6 +79,13 @@ public sealed class RenderBenchmark : IBenchmark
         cam.AddComponent<Camera>();
         new GameObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation = DirectionalLight.RotationFor(new Vector3(0.4f, -0.7f, -0.6f));
         Material[] mats = [Material.Create("A", Color.Red), Material.Create("B", Color.Yellow), Material.Create("C", Color.Blue)];
+        foreach (var m in mats)
+        {
+            m.Surface = surface;
+            m.PatternColor = Color.White;
+            // Glass is see-through: its balls go through the transparent pass, as a glass skin's do in play.
+            if (surface == SurfaceKind.Glass) m.Color = new Color(m.Color.R, m.Color.G, m.Color.B, 0.5f);
+        }
         var rnd = new GameRandom(3);
         for (int i = 0; i < n; i++)
         {

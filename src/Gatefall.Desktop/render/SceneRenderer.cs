@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int meshDetail = 16)
     {
         _shader = new LitShader();
+        if (!_shader.IsValid) Gatefall.Platform.Log.Error("The lit shader did not compile: meshes are drawn flat and unlit.");
         _meshes = new MeshLibrary(meshDetail);
         _labels = new LabelTextures();
         var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
@@ -108,18 +109,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (_scratch.Length < span.Length) _scratch = new Matrix4x4[Math.Max(span.Length, _scratch.Length * 2)];
             for (int i = 0; i < span.Length; i++) _scratch[i] = Matrix4x4.Transpose(fit * span[i]);
-            LitShader.SetColor(ref _shader.InstancedMaterial, batch.Material.Color);
-            _shader.SetSurface(true, batch.Material.Surface, batch.Material.PatternColor);
-            fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(mesh, _shader.InstancedMaterial, p, span.Length);
+            ref var material = ref _shader.For(batch.Material, instanced: true);
+            fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
             MeshDrawCalls++;
         }
         else
         {
-            LitShader.SetColor(ref _shader.SingleMaterial, batch.Material.Color);
-            _shader.SetSurface(false, batch.Material.Surface, batch.Material.PatternColor);
+            ref var material = ref _shader.For(batch.Material, instanced: false);
             for (int i = 0; i < span.Length; i++)
             {
-                Raylib.DrawMesh(mesh, _shader.SingleMaterial, Matrix4x4.Transpose(fit * span[i]));
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(fit * span[i]));
                 MeshDrawCalls++;
             }
         }
@@ -137,9 +136,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float s = ParticleSystem.SizeOf(live[i]);
                 _scratch[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(live[i].Position));
             }
-            LitShader.SetColor(ref _shader.InstancedMaterial, ps.StartColor * ps.SharedMaterial.Color);
-            _shader.SetSurface(true, ps.SharedMaterial.Surface, ps.SharedMaterial.PatternColor);
-            fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(_meshes[PrimitiveMesh.Sphere], _shader.InstancedMaterial, p, live.Length);
+            ref var material = ref _shader.For(ps.SharedMaterial, instanced: true, ps.StartColor * ps.SharedMaterial.Color);
+            fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(_meshes[PrimitiveMesh.Sphere], material, p, live.Length);
             MeshDrawCalls++;
             return;
         }
