@@ -22,6 +22,9 @@ public enum UiAnimationKind
     /// <summary>Animator: loops state "Breathe", the object's scale swelling and settling; idle decorations
     /// (the hall's dots, the bucket's lamps) start it at a random point with <c>AnimStartRandom</c>.</summary>
     Breathe,
+    /// <summary>Animator: state "CoinFly", the children "Coin1" to "Coin8" burst out of the middle into a ring,
+    /// fading in, then the animation's end calls <c>OnCoinFlyAnimEnd</c> (the coin flight sends them to the counter).</summary>
+    CoinFly,
 }
 
 /// <summary>
@@ -62,6 +65,7 @@ public sealed class UiAnimationPreset : Behaviour
                 UiAnimationKind.ButtonClick => States("Idle", Clip("Idle", false, 0.01f, Scale("", (0, 1f))), Clip("Click", false, 0.32f,
                     Scale("", (0, 1f), (0.08f, 0.82f), (0.2f, 1.08f), (0.32f, 1f))), ("Click", "Idle")),
                 UiAnimationKind.Breathe => States(BreatheState, ClipFor(UiAnimationKind.Breathe)),
+                UiAnimationKind.CoinFly => States(CoinFlyState, ClipFor(UiAnimationKind.CoinFly)),
                 _ => States("Hint", ClipFor(UiAnimationKind.GuideHint)),
             };
             Controllers[kind] = c;
@@ -85,11 +89,35 @@ public sealed class UiAnimationPreset : Behaviour
                     Scale("Card/Stars/Star1", (0, 0f), (0.3f, 0f), (0.45f, 1.25f), (0.55f, 1f)),
                     Scale("Card/Stars/Star2", (0, 0f), (0.42f, 0f), (0.57f, 1.25f), (0.67f, 1f)),
                     Scale("Card/Stars/Star3", (0, 0f), (0.54f, 0f), (0.69f, 1.25f), (0.79f, 1f))]),
+                UiAnimationKind.CoinFly => CoinBurst(),
                 _ => Clip("PopIn", false, 0.5f, PopInTracks()),
             };
             Clips[kind] = c;
             return c;
         }
+    }
+
+    /// <summary>The state and coins of <see cref="UiAnimationKind.CoinFly"/>.</summary>
+    public const string CoinFlyState = "CoinFly";
+    public const int CoinFlyCoins = 8;
+
+    private static AnimationClip CoinBurst()
+    {
+        var tracks = new List<AnimationTrack>();
+        for (int i = 0; i < CoinFlyCoins; i++)
+        {
+            // A ring of two radii, so the burst looks thrown rather than laid out.
+            float angle = MathF.Tau * i / CoinFlyCoins + 0.3f;
+            float radius = i % 2 == 0 ? 130f : 185f;
+            var end = new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f);
+            string path = $"Coin{i + 1}";
+            float start = 0.03f * i;
+            tracks.Add(new SlideTrack { Path = path, Space = SlideSpace.Anchored, Keys = [new() { Time = 0, Value = Vector3.Zero }, new() { Time = start, Value = Vector3.Zero }, new() { Time = start + 0.3f, Value = end, Ease = Ease.OutQuad }] });
+            tracks.Add(new FadeTrack { Path = path, Keys = [new FloatKey { Time = 0, Value = 0 }, new FloatKey { Time = start + 0.1f, Value = 1 }] });
+            tracks.Add(Scale(path, (0, 0.4f), (start, 0.4f), (start + 0.3f, 1f)));
+        }
+        var clip = Clip(CoinFlyState, false, 0.65f, [.. tracks]);
+        return clip with { Events = [new AnimationEventData { Function = "OnCoinFlyAnimEnd" }] };
     }
 
     private static AnimationTrack[] PopInTracks() =>

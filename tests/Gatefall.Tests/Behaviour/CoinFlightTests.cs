@@ -3,6 +3,7 @@ using Gatefall.Economy;
 using Gatefall.Framework;
 using Gatefall.Platform;
 using Gatefall.Platform.Animation;
+using Gatefall.Platform.Content;
 using Gatefall.Platform.UI;
 using Gatefall.Tests.Support;
 
@@ -154,5 +155,71 @@ public sealed class CoinFlightTests
         Game.User.Coins.Value = 1234;
         Assert.Equal("1234", counter.CoinNum!.text);
         Assert.Equal(CoinUI.WidthFor(4), counter.CoinBg!.sizeDelta.X);
+    }
+
+    [Fact]
+    public void Interface_coins_fly_onto_the_counter_on_screen_and_fade_out()
+    {
+        using var h = GameHarness.Start();
+        h.Frames(1);
+        var canvas = UiFactory.CreateCanvas("Coins Canvas");
+        // The counter sits in a scaled group top left, the coins in another group in the middle of the screen.
+        var top = UiFactory.CreateElement("Top", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -100), new Vector2(60, 40));
+        top.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
+        var counter = top.GameObject.AddComponent<CoinUI>();
+        var burst = UiFactory.CreateElement("Burst", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var images = new List<Image>();
+        for (int i = 0; i < 6; i++) images.Add(UiFactory.CreateImage($"Coin{i}", burst, new Vector2(-150 + 60 * i, 40 * (i % 2)), new Vector2(60, 60), Color.Yellow));
+        var fly = new GameObject("CoinFly").AddComponent<CoinFly>();
+        fly.FlyCoinsAnim = burst.GameObject.AddComponent<Animator>();
+        fly.m_coinui = counter.GameObject;
+        h.Frames(1);
+
+        fly.FlyCoin(60);
+        fly.OnCoinFlyAnimEnd();
+        h.RunSeconds(1f);
+
+        var target = top.screenRect;
+        foreach (var image in images)
+        {
+            var r = image.GetComponent<RectTransform>()!.screenRect;
+            Assert.InRange(r.X + r.Width / 2, target.X + target.Width / 2 - 1, target.X + target.Width / 2 + 1);
+            Assert.InRange(r.Y + r.Height / 2, target.Y + target.Height / 2 - 1, target.Y + target.Height / 2 + 1);
+            Assert.Equal(0f, image.color.A, 3);
+        }
+        Assert.Equal(60, Game.User.Coins.Value);
+    }
+
+    [Fact]
+    public void The_shipped_flight_bursts_its_coins_then_lands_every_share_on_the_counter()
+    {
+        using var h = GameHarness.Start();
+        h.Frames(1);
+        var canvas = UiFactory.CreateCanvas("Coins Canvas");
+        var counter = UiFactory.CreateElement("Counter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -100), new Vector2(60, 40))
+            .GameObject.AddComponent<CoinUI>();
+        var flight = GameObject.Instantiate(Resources.Load<GameObject>("Prefabs/UI/CoinFly")!, canvas.Transform);
+        var fly = flight.GetComponent<CoinFly>()!;
+        fly.m_coinui = counter.GameObject;
+        int ends = 0;
+        fly.onCoinFlyEnd.AddListener(() => ends++);
+        h.Frames(1);
+        Assert.All(flight.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+
+        fly.FlyCoin(50);
+        h.RunSeconds(0.3f);
+        // Mid-burst: every coin is out, none has landed.
+        Assert.All(flight.Transform.Children, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.Equal(0, Game.User.Coins.Value);
+
+        h.RunSeconds(2f);
+        Assert.Equal(50, Game.User.Coins.Value);
+        Assert.Equal(1, ends);
+        var target = counter.GetComponent<RectTransform>()!.screenRect;
+        foreach (var coin in flight.Transform.Children)
+        {
+            var r = coin.GameObject.GetComponent<RectTransform>()!.screenRect;
+            Assert.InRange(r.X + r.Width / 2, target.X + target.Width / 2 - 1, target.X + target.Width / 2 + 1);
+        }
     }
 }
