@@ -11,6 +11,8 @@ public static class CommonOptions
 
     public static readonly Option<FileInfo?> RemoteConfig = new("--remote-config") { Description = "JSON file of remote tuning values, key to text (GATEFALL_REMOTE_CONFIG names one too; none: every value takes its default)." };
 
+    public static readonly Option<FileInfo?> AdSim = new("--ad-sim") { Description = "JSON profile of the simulated ad networks: fill rates, load latencies and failure modes per network and format (GATEFALL_AD_SIM names one too; none: healthy networks)." };
+
     public static readonly Option<string?> LiveOps = new("--live-ops") { Description = "Live-ops server to fetch the remote configuration from: https://..., or http:// to this machine (http://127.0.0.1:5180). GATEFALL_LIVE_OPS or the LiveOpsServer setting name one too; none: offline." };
 
     public static readonly Option<string?> Country = new("--country")
@@ -32,6 +34,7 @@ public static class CommonOptions
         command.Options.Add(Headless);
         command.Options.Add(DataDir);
         command.Options.Add(RemoteConfig);
+        command.Options.Add(AdSim);
         command.Options.Add(LiveOps);
         command.Options.Add(Country);
     }

@@ -66,8 +66,10 @@ public static class GameLauncher
             error = "--live-ops: " + error;
             return false;
         }
+        if (!HostSettings.TryLoadAdSim(parse.GetValue(CommonOptions.AdSim)?.FullName, out var adSim, out error)) return false;
         settings = new HostSettings
         {
+            AdSim = adSim,
             Width = w,
             Height = h,
             Frames = frames,

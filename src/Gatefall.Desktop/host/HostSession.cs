@@ -83,6 +83,8 @@ public sealed class HostSession : IDisposable
         AnalyticsSetup.Install(DataFolder, AnalyticsSetup.ResolveRemoteConfigFile(_settings.RemoteConfig));
         RemoteConfigSetup.Install(LiveOpsAddress.Resolve(_settings.LiveOps, LiveOpsSetting(), Environment.GetEnvironmentVariable), DataFolder);
         AudioSystem.Install(_runtime, audio);
+        // The ad networks are simulated; the adapters the game makes talk to this one.
+        Platform.Ads.AdSimulator.Install(_runtime, _settings.AdSim ?? Platform.Ads.AdSimProfile.Default);
         IInputSource source = _settings.Input is { } script ? new ScriptedInputSource(script) : deviceInput ?? new ScriptedInputSource();
 
         bool opened;

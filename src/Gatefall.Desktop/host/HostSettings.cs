@@ -86,6 +86,32 @@ public sealed record HostSettings
     }
 
     /// <summary>Reads the input script named by --input; false with a message naming the file and the problem.</summary>
+    /// <summary>The simulated ad networks' profile; null: healthy networks.</summary>
+    public Platform.Ads.AdSimProfile? AdSim { get; init; }
+
+    /// <summary>The environment variable that names an ad-simulator profile when --ad-sim does not.</summary>
+    public const string AdSimVariable = "GATEFALL_AD_SIM";
+
+    /// <summary>Reads the ad-simulator profile named by <paramref name="path"/> or, without one, by
+    /// <see cref="AdSimVariable"/>; false with a message naming the file and the place in it when it cannot be used.</summary>
+    public static bool TryLoadAdSim(string? path, out Platform.Ads.AdSimProfile? profile, out string error)
+    {
+        profile = null;
+        error = "";
+        if (string.IsNullOrWhiteSpace(path)) path = Environment.GetEnvironmentVariable(AdSimVariable);
+        if (string.IsNullOrWhiteSpace(path)) return true;
+        try
+        {
+            profile = Platform.Ads.AdSimProfile.Load(path);
+            return true;
+        }
+        catch (Platform.Ads.AdSimProfileException e)
+        {
+            error = "--ad-sim: " + e.Message;
+            return false;
+        }
+    }
+
     public static bool TryLoadInput(string? path, out InputScript? script, out string error)
     {
         script = null;

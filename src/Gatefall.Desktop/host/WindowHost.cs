@@ -58,6 +58,8 @@ public sealed class WindowHost
         UpdateScreenSize();
         var session = HostSession.Start(runtime, settings, new RaylibInputSource(), RaylibAudioBackend.Create());
         if (session is null) return 1;
+        // In the window the player closes full-screen ads; headless, the simulator's viewer does.
+        Platform.Ads.AdSimulator.For(runtime).AutoView = false;
         using var signals = new QuitSignals(() => _quit = true);
         try
         {
@@ -89,6 +91,7 @@ public sealed class WindowHost
                 session.UpdatePaused(Raylib.IsWindowMinimized());
                 UpdateScreenSize();
                 runtime.Frame();
+                Ads.AdPreviewKeys.Update(runtime);
 
                 Raylib.BeginDrawing();
                 session.ViewOffset = nudge.WorldOffset(HapticNudge.GameViewHeight);

@@ -17,7 +17,7 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] Keys =
     {
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
-        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F9, KeyCode.F9), (KeyboardKey.F10, KeyCode.F10),
         (KeyboardKey.R, KeyCode.R), (KeyboardKey.P, KeyCode.P), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
         (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D),
     };

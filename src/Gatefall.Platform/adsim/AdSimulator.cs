@@ -74,7 +74,8 @@ public sealed partial class AdSimulator : IRuntimeSystem
         return sim;
     }
 
-    private double Now => _runtime.Time.RealTime;
+    /// <summary>The simulator's clock: the runtime's real time, in seconds.</summary>
+    public double Now => _runtime.Time.RealTime;
 
     /// <summary>Starts a network's SDK: <paramref name="onComplete"/> gets the status of its mediation adapters
     /// (class name, ready) a tenth of a second later.</summary>

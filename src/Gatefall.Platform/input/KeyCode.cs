@@ -16,4 +16,6 @@ public enum KeyCode
     RightArrow,
     A,
     D,
+    F9,
+    F10,
 }
