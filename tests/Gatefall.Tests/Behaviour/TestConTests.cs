@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
+using Gatefall.Platform.Ads;
 using Gatefall.Platform.UI;
 using Gatefall.Tests.Support;
 using Color = Gatefall.Platform.Color;
@@ -80,6 +81,32 @@ public sealed class TestConTests
 
         DragRight(h, centre + new Vector2(0, 300));
         Assert.False(con.isstart);
+        Assert.Equal(-10f, Angle(maze), 2);
+    }
+
+    [Fact]
+    public void While_a_full_screen_ad_covers_the_game_a_drag_does_not_turn_the_maze_and_time_stands_still()
+    {
+        using var h = Boot();
+        h.Frames(2);
+        var maze = Maze(h);
+        var sim = AdSimulator.For(h.Runtime);
+        sim.AutoView = false;
+        var ad = new SimFullScreenAd("admob", AdSimFormat.Interstitial, AdSimulator.TestUnitPrefix + "cover", sim);
+        ad.Loaded += ad.Show;
+        ad.Load();
+        h.RunSeconds(1.2f);
+        Assert.NotNull(sim.Overlay);
+        double scaled = h.Runtime.Time.ScaledTime;
+
+        var start = h.ToScreen(maze.Position) + new Vector2(0, 300);
+        DragRight(h, start);
+        Assert.Equal(0f, Angle(maze), 3);
+        Assert.Equal(scaled, h.Runtime.Time.ScaledTime);
+
+        sim.CloseOverlay();
+        h.Frames(1);
+        DragRight(h, start);
         Assert.Equal(-10f, Angle(maze), 2);
     }
 
