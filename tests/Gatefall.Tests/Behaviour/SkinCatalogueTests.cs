@@ -41,6 +41,8 @@ public sealed class SkinCatalogueTests
         var kinds = looks.SelectMany(l => l.balls).Select(m => m.Surface).ToHashSet();
         Assert.Equal(Enum.GetValues<SurfaceKind>().Where(k => k != SurfaceKind.Matte).ToHashSet(), kinds);
         Assert.Equal(new[] { SkinManager.DefaultSkinId }, rows.Where(r => r.IsUnlock).Select(r => r.SkinId));
+        // Every row's icon is a drawn picture, not the rounded panel a missing name falls back to.
+        Assert.All(rows, r => Assert.True(r.GetIconprite().texturePath is { } file && File.Exists(file), $"row {r} has no icon file"));
     }
 
     [Fact]

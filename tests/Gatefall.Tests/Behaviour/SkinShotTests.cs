@@ -76,4 +76,32 @@ public sealed class SkinShotTests : IDisposable
         foreach (var (name, c) in new[] { ("Cherry", cherry), ("Neon", neon), ("Zebra", zebra) })
             Assert.True(Distance(c, classic) > 90, $"{name}'s bucket floor {c.R},{c.G},{c.B} looks like the default's {classic.R},{classic.G},{classic.B}");
     }
+
+    [WindowDisplayFact]
+    public void Skin_icons_are_drawn_for_every_skin_template_on_a_clear_background()
+    {
+        var folder = Path.Combine(_dir, "icons");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "skin-icons", "--out", folder, "--size", "64" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("gatefall skin-icons did not finish in 120 s"); }
+        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
+        var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "cars"), "*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        Assert.Equal(templates, Directory.GetFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).ToHashSet());
+        var img = Raylib.LoadImage(Path.Combine(folder, "Cherry.png"));
+        try
+        {
+            Assert.Equal((64, 64), (img.Width, img.Height));
+            Assert.Equal(0, Raylib.GetImageColor(img, 1, 1).A);
+            // A red ball in the middle.
+            var c = Raylib.GetImageColor(img, 32, 30);
+            Assert.True(c.A == 255 && c.R > 2 * c.G, $"the icon's middle is {c.R},{c.G},{c.B},{c.A}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
 }
