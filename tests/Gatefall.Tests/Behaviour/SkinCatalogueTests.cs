@@ -2,6 +2,7 @@ using Gatefall.Economy;
 using Gatefall.Framework;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
+using Gatefall.Platform.Animation;
 using Gatefall.Platform.Content;
 using Gatefall.Platform.Rendering;
 using Gatefall.Platform.Storage;
@@ -141,5 +142,69 @@ public sealed class SkinCatalogueTests
         Assert.False(skins.HasVideoRewardSkin());
         Assert.False(skins.HasChestRewardSkin());
         Assert.Null(skins.GetRandChestRewardSkin());
+    }
+
+    // The preview's state machine: it rests in "Idel" and plays one of eight dances picked by "State", then rests again.
+    private static AnimatorController PreviewController()
+    {
+        var idle = new AnimatorState
+        {
+            Name = SkinShopPlayer.IdleClip, Clip = SkinShopPlayer.IdleClip,
+            Transitions = [.. Enumerable.Range(1, 8).Select(k => new AnimatorTransition
+            {
+                To = $"Dance{k}", HasExitTime = true, ExitTime = 1f,
+                Conditions = [new AnimatorCondition { Parameter = SkinShopPlayer.StateParameter, Mode = AnimatorConditionMode.Equals, Threshold = k }],
+            })],
+        };
+        var dances = Enumerable.Range(1, 8).Select(k => new AnimatorState
+        {
+            Name = $"Dance{k}", Clip = "Dance", Transitions = [new AnimatorTransition { To = SkinShopPlayer.IdleClip, HasExitTime = true, ExitTime = 1f }],
+        });
+        return new AnimatorController
+        {
+            Parameters = [new AnimatorParameter { Name = SkinShopPlayer.StateParameter, Type = AnimatorParameterType.Int }],
+            Layers = [new AnimatorLayer { DefaultState = SkinShopPlayer.IdleClip, States = [idle, .. dances] }],
+            Clips = [new AnimationClip { Name = SkinShopPlayer.IdleClip, Length = 0.1f }, new AnimationClip { Name = "Dance", Length = 0.2f }],
+        };
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("Frost", 2)]
+    [InlineData("no such skin", 0)]
+    public void The_skin_shop_preview_shows_the_stored_skin_and_keeps_drawing_dances_from_one_to_eight(string? stored, int shown)
+    {
+        using var h = GameHarness.Start();
+        if (stored is not null) Preferences.SetString(SkinKeys.SkinName, stored);
+        var root = new GameObject("Preview");
+        root.SetActive(false);
+        var models = new[] { "Catalogue", "Galaxy", "Frost" }.Select(n =>
+        {
+            var m = new GameObject(n);
+            m.Transform.SetParent(root.Transform);
+            return m;
+        }).ToArray();
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = PreviewController();
+        var preview = root.AddComponent<SkinShopPlayer>();
+        preview.PlaySkins = models;
+        root.SetActive(true);
+        Assert.Same(preview, SkinShopPlayer.Instance);
+        Assert.Equal(shown, preview.ShownIndex);
+        Assert.All(models, m => Assert.Equal(m == models[shown], m.ActiveSelf));
+
+        var seen = new HashSet<int>();
+        for (int f = 0; f < 400; f++)
+        {
+            h.Frames(1);
+            seen.Add(animator.GetInteger(SkinShopPlayer.StateParameter));
+        }
+        Assert.All(seen, v => Assert.InRange(v, 1, 8));
+        Assert.True(seen.Count >= 4, $"only {seen.Count} different dances in 8 s");
+
+        preview.ChangePlaySkin("Galaxy");
+        Assert.True(models[1].ActiveSelf);
+        Assert.False(models[shown].ActiveSelf && shown != 1);
+        Assert.Equal(stored ?? "", Preferences.GetString(SkinKeys.SkinName));
     }
 }
