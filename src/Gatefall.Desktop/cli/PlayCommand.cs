@@ -77,6 +77,11 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine(error);
                 return 2;
             }
+            if (!Host.HostSettings.TryLoadAdSim(parse.GetValue(CommonOptions.AdSim)?.FullName, out var adSim, out error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
             var recording = parse.GetValue(recordPlacement) is { } file ? new PlacementRecording(parse.GetValue(placementObject)!) : null;
             var result = LevelRun.Run(new LevelRunOptions
             {
@@ -87,6 +92,7 @@ public sealed class PlayCommand : ICliCommand
                 DataDir = dataDir,
                 RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
                 Country = parse.GetValue(CommonOptions.Country),
+                AdSim = adSim,
                 Observe = recording is null ? null : recording.Observe,
             });
             Console.WriteLine(result.ToJson());

@@ -93,6 +93,10 @@ public sealed partial class AdSimulator : IRuntimeSystem
         return c;
     }
 
+    /// <summary>Every network and format asked for so far with what it did, in network then format order.</summary>
+    public IReadOnlyList<(string Network, AdSimFormat Format, AdSimCounts Counts)> AllCounts =>
+        _counts.OrderBy(c => c.Key.Item1, StringComparer.Ordinal).ThenBy(c => c.Key.Item2).Select(c => (c.Key.Item1, c.Key.Item2, c.Value)).ToList();
+
     /// <summary>Runs <paramref name="work"/> at the start of the first frame at least <paramref name="seconds"/> of real time from now.</summary>
     internal void After(double seconds, Action work) => _pending.Add((Now + Math.Max(0, seconds), _seq++, work));
 

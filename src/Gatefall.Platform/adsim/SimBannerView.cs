@@ -93,8 +93,9 @@ public sealed class SimBannerView
             IsLoaded = true;
             Creative++;
             ResponseAdapterName = _sim.Profile.AdapterName(Network);
-            if (IsVisible) counts.Shows++;
             Loaded?.Invoke();
+            // Counted once the adapter has had its say: it may show or hide the view as the load lands.
+            if (IsVisible && !IsDestroyed) counts.Shows++;
         });
     }
 

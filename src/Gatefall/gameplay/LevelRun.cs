@@ -38,6 +38,7 @@ public static class LevelRun
         using var runtime = new Runtime(new ManualClock());
         // The screen, like the store and the services, belongs to this run's runtime.
         Screen.SetSize(options.Width, options.Height);
+        var ads = Platform.Ads.AdSimulator.Install(runtime, options.AdSim ?? Platform.Ads.AdSimProfile.Default);
         // A run on a real data folder keeps its analytics like a played session, so the funnel report sees it.
         if (options.DataDir is not null) AnalyticsSetup.Install(options.DataDir, options.RemoteConfigFile);
         try
@@ -53,7 +54,7 @@ public static class LevelRun
                 Scene = PlayScene,
                 Country = options.Country,
             });
-            return Play(runtime, options, jitter, watch);
+            return Play(runtime, options, jitter, watch) with { Ads = ads.AllCounts };
         }
         finally
         {

@@ -42,6 +42,9 @@ public sealed record LevelRunOptions
     /// It may read the scene; changing it changes the run.</summary>
     public Action<Level>? Observe { get; init; }
 
+    /// <summary>The simulated ad networks' profile; null: healthy networks.</summary>
+    public Platform.Ads.AdSimProfile? AdSim { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

@@ -17,7 +17,11 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
 {
     public const string Success = "success", Fail = "fail", Unfinished = "unfinished";
 
-    /// <summary>One JSON line: {"level":N,"row":R,"verdict":"...","bucket":B,"need":Q,"stars":S,"peakBalls":P,"simSeconds":X,"wallMs":W}.</summary>
+    /// <summary>What the simulated ad networks did in the run, per network and format; none leaves "ads" out of the line.</summary>
+    public IReadOnlyList<(string Network, Platform.Ads.AdSimFormat Format, Platform.Ads.AdSimCounts Counts)>? Ads { get; init; }
+
+    /// <summary>One JSON line: {"level":N,"row":R,"verdict":"...","bucket":B,"need":Q,"stars":S,"peakBalls":P,"simSeconds":X,"wallMs":W}, then "ads" with each simulated network's
+    /// formats ({"admob":{"banner":{"requests":1,"fills":1,"failures":0,"shows":1,"failedShows":0}}}) when any was asked for.</summary>
     public string ToJson()
     {
         var c = CultureInfo.InvariantCulture;
@@ -30,8 +34,28 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
           .Append(",\"stars\":").Append(Stars.ToString(c))
           .Append(",\"peakBalls\":").Append(PeakBalls.ToString(c))
           .Append(",\"simSeconds\":").Append(Math.Round(SimSeconds, 2).ToString(c))
-          .Append(",\"wallMs\":").Append(WallMs.ToString(c))
-          .Append('}');
+          .Append(",\"wallMs\":").Append(WallMs.ToString(c));
+        if (Ads is { Count: > 0 } ads)
+        {
+            sb.Append(",\"ads\":{");
+            foreach (var (network, group) in ads.GroupBy(a => a.Network).Select(g => (g.Key, g)))
+            {
+                if (sb[^1] != '{') sb.Append(',');
+                sb.Append('"').Append(network).Append("\":{");
+                bool first = true;
+                foreach (var (_, format, n) in group)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    sb.Append('"').Append(format.ToString().ToLowerInvariant()).Append("\":{\"requests\":").Append(n.Requests.ToString(c))
+                      .Append(",\"fills\":").Append(n.Fills.ToString(c)).Append(",\"failures\":").Append(n.Failures.ToString(c))
+                      .Append(",\"shows\":").Append(n.Shows.ToString(c)).Append(",\"failedShows\":").Append(n.ShowFailures.ToString(c)).Append('}');
+                }
+                sb.Append('}');
+            }
+            sb.Append('}');
+        }
+        sb.Append('}');
         return sb.ToString();
     }
 }

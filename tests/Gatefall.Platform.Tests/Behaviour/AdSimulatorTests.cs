@@ -280,4 +280,26 @@ public sealed class AdSimulatorTests
         Assert.Empty(rig.Sim.Views);
         Assert.Equal(["loaded", "opening", "closed"], rig.Heard.Select(h => h.What));
     }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_events_after_it_still_come()
+    {
+        using var rig = new AdSimRig(Fixed);
+        rig.Runtime.RethrowHookExceptions = false;
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var bad = new SimFullScreenAd("admob", AdSimFormat.Interstitial, "bad");
+            var good = new SimFullScreenAd("admob", AdSimFormat.Interstitial, "good");
+            bad.Loaded += () => throw new InvalidOperationException("adapter fault");
+            good.Loaded += rig.Hear("good loaded");
+            bad.Load();
+            good.Load();
+            rig.Seconds(1);
+            Assert.Equal(["good loaded"], rig.Heard.Select(h => h.What));
+            Assert.Contains(log.Lines, l => l.Contains("adapter fault", StringComparison.Ordinal));
+        }
+        finally { Log.RemoveSink(log); }
+    }
 }

@@ -261,4 +261,18 @@ public sealed class AdMobAdapterTests
         Assert.Equal(AdMobUnitIds.Test(false).Interstitial, rig.AdMob.interstitialIds[0]);
         Assert.True(rig.AdMob.interstitials[0].IsLoaded);
     }
+
+    [Fact]
+    public void A_headless_level_run_reports_what_each_simulated_network_did()
+    {
+        var profile = AdSimProfile.Parse("""{"seed":3,"networks":{"admob":{"interstitial":{"fill":0},"banner":{"fill":1}}}}""");
+        var run = Gatefall.Gameplay.LevelRun.Run(new Gatefall.Gameplay.LevelRunOptions { Level = 1, Seed = 1, MaxSeconds = 6, AdSim = profile });
+
+        var json = System.Text.Json.JsonDocument.Parse(run.ToJson()).RootElement.GetProperty("ads").GetProperty("admob");
+        // Preloaded at start and never filled; the banner keeper's request 3 s in fills and shows.
+        Assert.Equal((1, 0, 1), (json.GetProperty("interstitial").GetProperty("requests").GetInt32(),
+            json.GetProperty("interstitial").GetProperty("fills").GetInt32(), json.GetProperty("interstitial").GetProperty("failures").GetInt32()));
+        Assert.Equal((1, 1, 1), (json.GetProperty("banner").GetProperty("requests").GetInt32(),
+            json.GetProperty("banner").GetProperty("fills").GetInt32(), json.GetProperty("banner").GetProperty("shows").GetInt32()));
+    }
 }
