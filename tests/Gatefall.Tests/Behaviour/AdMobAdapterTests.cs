@@ -275,4 +275,20 @@ public sealed class AdMobAdapterTests
         Assert.Equal((1, 1, 1), (json.GetProperty("banner").GetProperty("requests").GetInt32(),
             json.GetProperty("banner").GetProperty("fills").GetInt32(), json.GetProperty("banner").GetProperty("shows").GetInt32()));
     }
+
+    [Fact]
+    public void A_rewarded_interstitial_that_fails_to_present_completes_without_reward_and_loads_again()
+    {
+        using var rig = new AdMobRig(Profile("rewardedinterstitial", """{"fill":0,"failure":"showfails"}"""),
+            a => a.rewardedInterstitialUnitIds[AdMobRig.Rewarded] = "gatefall/admob/ri-1");
+        rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
+        rig.Seconds(3.5);
+        rig.Facade.ShowRewardedInterstitialAd(Record(rig), AdMobRig.Rewarded);
+        rig.Frames(4);
+
+        Assert.Equal([(true, false)], _calls.Select(c => (c.Succ, c.Rewarded)));
+        Assert.Contains("Rewarded interstitial ad has failed to present.", rig.Ads.DebugLog);
+        Assert.Null(rig.Sim.Overlay);
+        Assert.Equal(2, rig.Counts(AdSimFormat.RewardedInterstitial).Requests);
+    }
 }
