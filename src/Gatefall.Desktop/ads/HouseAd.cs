@@ -15,7 +15,7 @@ public static class HouseAd
     private static readonly (Color Back, Color Accent, string Headline, string Button)[] Kinds =
     [
         (new Color(92, 44, 150, 255), new Color(255, 214, 90, 255), "NEW SKIN: CANDY BALLS", "GET IT"),
-        (new Color(18, 92, 104, 255), new Color(120, 240, 200, 255), "LEVEL 40 IS WAITING", "PLAY"),
+        (new Color(18, 92, 104, 255), new Color(120, 240, 200, 255), "CAN YOU 3-STAR THEM ALL?", "PLAY"),
         (new Color(196, 92, 26, 255), new Color(255, 236, 150, 255), "THE SHOP IS OPEN", "VISIT"),
     ];
 

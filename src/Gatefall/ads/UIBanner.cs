@@ -1,5 +1,6 @@
 using System.Collections;
 using Gatefall.Platform;
+using Gatefall.Platform.Ads;
 using Gatefall.Platform.Device;
 using Gatefall.Platform.UI;
 
@@ -61,8 +62,23 @@ public sealed class UIBanner : Behaviour
 
     protected override void LateUpdate()
     {
-        // The game keeps above the strip exactly while it shows.
-        if (m_registered) Screen.BottomInset = Banner is { GameObject.ActiveInHierarchy: true } strip ? strip.screenRect.Height : 0f;
+        // The game keeps above the strip while it shows, and above a bottom banner the network shows even when the
+        // strip stays hidden (the shipped "banner" tuning value keeps it hidden): no ad may cover the bucket or a button.
+        if (!m_registered) return;
+        float strip = Banner is { GameObject.ActiveInHierarchy: true } band ? band.screenRect.Height : 0f;
+        Screen.BottomInset = MathF.Max(strip, ShownBannerHeight(GameObject.Runtime!));
+    }
+
+    /// <summary>Pixel height of the tallest bottom banner view the network shows now (the medium rectangle, a pop-up
+    /// of its own, is not a strip), or 0.</summary>
+    private static float ShownBannerHeight(Runtime runtime)
+    {
+        if (runtime.GetSystem<AdSimulator>() is not { } sim) return 0f;
+        float height = 0f;
+        foreach (var view in sim.Views)
+            if (view is { IsShowing: true, Position: AdSimBannerPosition.Bottom } && view.Size != AdSimBannerSize.MediumRectangle)
+                height = MathF.Max(height, view.GetHeightInPixels());
+        return height;
     }
 
     protected override void OnDestroy()

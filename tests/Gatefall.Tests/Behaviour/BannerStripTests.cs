@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatefall.Advertising;
 using Gatefall.Gameplay.Levels;
 using Gatefall.Platform;
+using Gatefall.Platform.Ads;
 using Gatefall.Platform.Device;
 using Gatefall.Platform.Rendering;
 using Gatefall.Platform.UI;
@@ -160,6 +161,26 @@ public sealed class BannerStripTests
         Strip.Hide();
         s.Frame();
 
+        Assert.Equal(0f, Screen.BottomInset);
+    }
+
+    /// <summary>The shipped tuning keeps the strip hidden; the bottom banner the first network shows must still not
+    /// cover the game, and hiding it gives the room back.</summary>
+    [Fact]
+    public void A_banner_shown_with_the_strip_hidden_still_keeps_the_game_above_it()
+    {
+        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(540, 960));
+        Strip.Hide();
+        s.Run(6f);
+
+        var shown = AdSimulator.For(s.Rt).Views.Where(v => v.IsShowing && v.Size != AdSimBannerSize.MediumRectangle).ToList();
+        Assert.NotEmpty(shown);
+        Assert.False(Band.GameObject.ActiveInHierarchy);
+        Assert.True(Screen.BottomInset > 0f);
+        Assert.Equal(shown.Max(v => v.GetHeightInPixels()), Screen.BottomInset);
+
+        Ads.Instance!.HideBanner();
+        s.Frame();
         Assert.Equal(0f, Screen.BottomInset);
     }
 
