@@ -51,7 +51,9 @@ public sealed partial class GameBoot : IDisposable
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
         GamePlay.StartLevel = options.Level;
         Advertising.AdsRemoteConfig.CountryOption = options.Country;
+        Advertising.AdNetworkSelection.Option = options.AdNetworks;
         Advertising.AdMob.Register();
+        Advertising.FBAd.Register();
         if (options.Seed is { } seed)
         {
             GamePlay.SeedMillis = () => seed;

@@ -32,6 +32,10 @@ public sealed record GameBootOptions
     /// device's region; null leaves the choice to them.</summary>
     public string? Country { get; init; }
 
+    /// <summary>The ad networks made live (the value of --ad-networks, such as "a,f"), over the "AdNetworks" setting;
+    /// null leaves the choice to the setting, and without one only the first network is live.</summary>
+    public string? AdNetworks { get; init; }
+
     /// <summary>The first scene to open; the game scene unless asked otherwise (the window host opens the splash).</summary>
     public string Scene { get; init; } = GameBoot.GameScene;
 }

@@ -20,8 +20,18 @@ public static class CommonOptions
         Description = "Two-letter country code whose ad rules apply (over the AdCountry setting and the region of the system).",
     };
 
+    public static readonly Option<string?> AdNetworks = new("--ad-networks")
+    {
+        Description = "Ad networks to make live for testing, as letters a (AdMob), f (FBAd) and u (UnityAd) separated by commas, such as a,f,u (over the AdNetworks setting; none: only the first network).",
+    };
+
     static CommonOptions()
     {
+        AdNetworks.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !Advertising.AdNetworkSelection.TryParse(text, out _, out var error))
+                result.AddError("--ad-networks " + error);
+        });
         Country.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } code && !HostSettings.IsCountryCode(code))
@@ -37,5 +47,6 @@ public static class CommonOptions
         command.Options.Add(AdSim);
         command.Options.Add(LiveOps);
         command.Options.Add(Country);
+        command.Options.Add(AdNetworks);
     }
 }

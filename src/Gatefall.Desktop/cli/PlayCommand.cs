@@ -92,6 +92,7 @@ public sealed class PlayCommand : ICliCommand
                 DataDir = dataDir,
                 RemoteConfigFile = AnalyticsSetup.ResolveRemoteConfigFile(parse.GetValue(CommonOptions.RemoteConfig)?.FullName),
                 Country = parse.GetValue(CommonOptions.Country),
+                AdNetworks = parse.GetValue(CommonOptions.AdNetworks),
                 AdSim = adSim,
                 Observe = recording is null ? null : recording.Observe,
             });

@@ -77,6 +77,7 @@ public static class GameLauncher
             RemoteConfig = parse.GetValue(CommonOptions.RemoteConfig)?.FullName,
             LiveOps = liveOps,
             Country = parse.GetValue(CommonOptions.Country),
+            AdNetworks = parse.GetValue(CommonOptions.AdNetworks),
             Input = script,
         };
         return true;

@@ -100,7 +100,7 @@ public sealed class HostSession : IDisposable
         {
             // A level asked for is to be seen in play: skip the splash and open the game scene directly.
             var scene = _settings.Scene ?? (_settings.Level is null ? GameBoot.FirstScene : GameBoot.GameScene);
-            _boot = GameBoot.Start(_runtime, new GameBootOptions { DataDir = DataFolder, Input = source, Level = _settings.Level, Scene = scene, Country = _settings.Country });
+            _boot = GameBoot.Start(_runtime, new GameBootOptions { DataDir = DataFolder, Input = source, Level = _settings.Level, Scene = scene, Country = _settings.Country, AdNetworks = _settings.AdNetworks });
             Input = _boot.Input;
             opened = _boot.Scene is not null;
             if (!opened) Console.Error.WriteLine($"Scene '{scene}' could not be opened (try --scene {DemoScene.Name}).");

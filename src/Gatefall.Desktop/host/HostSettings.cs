@@ -37,6 +37,9 @@ public sealed record HostSettings
     /// <summary>The value of --country: the country whose ad rules apply; null leaves it to the setting and the region.</summary>
     public string? Country { get; init; }
 
+    /// <summary>The live ad networks named with --ad-networks ("a,f"); null: the AdNetworks setting or the shipped ones.</summary>
+    public string? AdNetworks { get; init; }
+
     /// <summary>Two ASCII letters, either case: what --country accepts.</summary>
     public static bool IsCountryCode(string text) =>
         text.Length == 2 && char.IsAsciiLetter(text[0]) && char.IsAsciiLetter(text[1]);

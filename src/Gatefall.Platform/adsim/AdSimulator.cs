@@ -159,7 +159,11 @@ public sealed partial class AdSimulator : IRuntimeSystem
             if (o.RewardDue(now))
             {
                 o.Earned = true;
-                o.Ad.RaiseLater(() => o.Ad.OnEarnedReward(new AdSimReward("coins", Profile.RewardAmount)));
+                o.Ad.RaiseLater(() =>
+                {
+                    o.Ad.OnCompleted();
+                    o.Ad.OnEarnedReward(new AdSimReward("coins", Profile.RewardAmount));
+                });
             }
             if (AutoView && now >= o.ViewerClosesAt) CloseOverlay();
         }

@@ -48,6 +48,8 @@ public sealed class SimBannerView
     /// <summary>The player tapped the banner.</summary>
     public event Action? Opening;
     public event Action? Closed;
+    /// <summary>A loaded creative went on screen (the view was visible when its load landed).</summary>
+    public event Action? Impression;
 
     private AdSimFormat Format => Size == AdSimBannerSize.MediumRectangle ? AdSimFormat.BigBanner : AdSimFormat.Banner;
 
@@ -95,7 +97,11 @@ public sealed class SimBannerView
             ResponseAdapterName = _sim.Profile.AdapterName(Network);
             Loaded?.Invoke();
             // Counted once the adapter has had its say: it may show or hide the view as the load lands.
-            if (IsVisible && !IsDestroyed) counts.Shows++;
+            if (IsVisible && !IsDestroyed)
+            {
+                counts.Shows++;
+                Impression?.Invoke();
+            }
         });
     }
 

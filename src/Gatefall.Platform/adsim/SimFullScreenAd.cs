@@ -41,6 +41,8 @@ public sealed class SimFullScreenAd
     public event Action? Clicked;
     public event Action<AdSimError>? FailedToShow;
     public event Action<AdSimReward>? EarnedReward;
+    /// <summary>A rewarded video ran to its end; raised just before <see cref="EarnedReward"/>, in the same frame.</summary>
+    public event Action? Completed;
     /// <summary>Revenue reported for a shown ad, in micro-units.</summary>
     public event Action<long>? Paid;
 
@@ -107,6 +109,7 @@ public sealed class SimFullScreenAd
 
     internal void OnClosed() => Closed?.Invoke();
     internal void OnClicked() => Clicked?.Invoke();
+    internal void OnCompleted() => Completed?.Invoke();
     internal void OnEarnedReward(AdSimReward reward) => EarnedReward?.Invoke(reward);
 
     /// <summary>Raises at the next frame unless the ad is destroyed by then.</summary>

@@ -75,4 +75,18 @@ public abstract class AdBase
     public virtual bool IsRewardedInterstitialReady(AdPlacement placement) => false;
 
     public virtual void DestroyAds() { }
+
+    /// <summary>Entry <paramref name="idx"/> of the id collection a placement uses: the interstitial ids, the banner ids,
+    /// or the placement's rewarded ids; "" when there is no such entry.</summary>
+    protected static string PlacementIdOf(AdPlacement placement, int idx, IReadOnlyList<string> interstitialIds,
+        IReadOnlyList<string> bannerIds, IReadOnlyDictionary<AdPlacement, List<string>> rewardIds)
+    {
+        IReadOnlyList<string>? list = placement switch
+        {
+            AdPlacement.Interstitial => interstitialIds,
+            AdPlacement.Banner => bannerIds,
+            _ => rewardIds.GetValueOrDefault(placement),
+        };
+        return list is not null && idx >= 0 && idx < list.Count ? list[idx] : "";
+    }
 }

@@ -16,7 +16,8 @@ namespace Gatefall.Advertising;
 /// registered in <see cref="AdNetworks"/> are made and the lists built.</para>
 /// <para>The disabled lists are read when the facade wakes; a test that wants another set changes them on a facade
 /// added to an inactive object, then activates it. The shared switches (<see cref="CanShowBanner"/>, the bidding
-/// rules, ...) belong to the current runtime.</para>
+/// rules, ...) belong to the current runtime. A test run that names its live networks (<see cref="AdNetworkSelection"/>)
+/// has them applied to the disabled lists as the facade wakes, over the shipped values and a test's changes.</para>
 /// </remarks>
 public sealed partial class Ads : SingletonBehaviour<Ads>
 {
@@ -103,6 +104,7 @@ public sealed partial class Ads : SingletonBehaviour<Ads>
         ToastMessage.Instance.Init();
         AdsRemoteConfig.Init();
         m_ads.Clear();
+        if (AdNetworkSelection.Chosen() is { } live) AdNetworkSelection.Apply(this, live);
         foreach (var network in AdNetworks.ConstructionOrder)
         {
             if (AdNetworks.Find(network) is not { } factory) continue;

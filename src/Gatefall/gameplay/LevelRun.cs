@@ -53,6 +53,7 @@ public static class LevelRun
                 Level = options.Level is { } level ? Math.Max(1, level) : null,
                 Scene = PlayScene,
                 Country = options.Country,
+                AdNetworks = options.AdNetworks,
             });
             return Play(runtime, options, jitter, watch) with { Ads = ads.AllCounts };
         }

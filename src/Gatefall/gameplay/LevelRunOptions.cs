@@ -38,6 +38,9 @@ public sealed record LevelRunOptions
     /// <summary>The country whose ad rules apply (--country); null leaves it to the setting and the region.</summary>
     public string? Country { get; init; }
 
+    /// <summary>The live ad networks (the value of --ad-networks, "a,f"); null: the setting or the shipped ones.</summary>
+    public string? AdNetworks { get; init; }
+
     /// <summary>Called after every frame in which the level is live, to watch what the run does (chains, counts).
     /// It may read the scene; changing it changes the run.</summary>
     public Action<Level>? Observe { get; init; }

@@ -106,16 +106,8 @@ public sealed partial class AdMob : AdBase
     }
 
     /// <summary>The unit id analytics names for <paramref name="placement"/>'s entry <paramref name="idx"/>; "" when there is none.</summary>
-    public string GetPlacementId(AdPlacement placement, int idx)
-    {
-        IReadOnlyList<string>? list = placement switch
-        {
-            AdPlacement.Interstitial => interstitialIds,
-            AdPlacement.Banner => unitid_banners,
-            _ => rewardUnitIds.GetValueOrDefault(placement),
-        };
-        return list is not null && idx >= 0 && idx < list.Count ? list[idx] : "";
-    }
+    public string GetPlacementId(AdPlacement placement, int idx) =>
+        PlacementIdOf(placement, idx, interstitialIds, unitid_banners, rewardUnitIds);
 
     internal static void AdEvent(AdAction action, AdEventType type, string placementId, long? durationMs = null) =>
         AnalyticsSdk.Shared.AddAdEvent(action, type, Network, placementId, durationMs);
