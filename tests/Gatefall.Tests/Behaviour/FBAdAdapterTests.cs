@@ -9,9 +9,9 @@ namespace Gatefall.Tests.Behaviour;
 /// waterfalls with the first network, shows, hand-ons, reloads, rewards, banners and the ad events they report.</summary>
 public sealed class FBAdAdapterTests
 {
-    private const string Banner = "gatefall/fban/banner-1";
-    private const string Inter = "gatefall/fban/interstitial-1";
-    private const string Video = "gatefall/fban/rewarded-1";
+    private const string Banner = FBAdPlacementIds.Banner;
+    private const string Inter = FBAdPlacementIds.Interstitial;
+    private const string Video = FBAdPlacementIds.Rewarded;
     private readonly List<(bool Succ, bool Rewarded, Advertiser Ad, int Frame)> _calls = new();
 
     // Both networks answer every load in half a second; the rules given replace a network's defaults.
@@ -20,21 +20,15 @@ public sealed class FBAdAdapterTests
 
     private static string Latency(string rule) => rule.Contains("latency", StringComparison.Ordinal) ? rule : rule.TrimEnd('}') + ",\"latency\":[0.5,0.5]}";
 
-    private static void Ids(FBAd f)
-    {
-        f.id_banners.Add(Banner);
-        f.id_interstitials.Add(Inter);
-        f.rewardIds[AdMobRig.Rewarded] = [Video];
-    }
-
-    /// <summary>The first network's rig with the second network's real adapter registered and <paramref name="networks"/> live.</summary>
-    private static AdMobRig Rig(string profile, string networks = "a,f", Action<FBAd>? configure = null)
+    /// <summary>The first network's rig with the second network's real adapter registered and <paramref name="networks"/>
+    /// live; naming it live gives it the simulated network's ids for what <paramref name="configure"/> leaves empty.</summary>
+    private static AdMobRig Rig(string profile, string? networks = "a,f", Action<FBAd>? configure = null)
     {
         var rig = new AdMobRig(profile);
         AdNetworks.Register(Advertiser.FBAd, () =>
         {
             var f = new FBAd();
-            (configure ?? Ids)(f);
+            configure?.Invoke(f);
             return f;
         });
         AdNetworkSelection.Option = networks;
@@ -148,7 +142,7 @@ public sealed class FBAdAdapterTests
     [Fact]
     public void A_banner_loads_a_new_standard_view_for_every_request_after_a_hide()
     {
-        using var rig = Rig(Profile(), networks: "f", configure: f => { Ids(f); f.id_banners.Add(Banner + "b"); });
+        using var rig = Rig(Profile(), networks: "f", configure: f => f.id_banners.AddRange([Banner, Banner + "b"]));
         rig.Ads.Service.Server[AdsRemoteConfig.ad_banner] = """{ "default": "f5" }""";
         rig.Ads.StartReady();
         int at = rig.Frame;
@@ -195,11 +189,18 @@ public sealed class FBAdAdapterTests
     [Fact]
     public void With_no_ids_every_task_is_passed_on_banners_at_once_the_others_after_a_failed_show()
     {
-        using var rig = Rig(Profile(), networks: "f", configure: _ => { });
+        // Enabled by hand rather than named live, the adapter keeps the shipped configuration: no id at all.
+        using var rig = Rig(Profile(), networks: null);
         rig.Ads.Service.Server[AdsRemoteConfig.ad_banner] = """{ "default": "f1" }""";
         rig.Ads.Service.Server[AdsRemoteConfig.ad_inter] = """{ "default": "f1" }""";
         rig.Ads.Service.Server[AdsRemoteConfig.GetRemoteConfigKey(AdMobRig.Rewarded)] = """{ "default": "f1" }""";
-        rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
+        rig.Ads.StartReady(a =>
+        {
+            AdsRig.AllLive(a);
+            a.adDisabled.Add(Advertiser.AdMob);
+            a.rewardedVideoPlacements.Add(AdMobRig.Rewarded);
+        });
+        Assert.Equal((0, 0, 0), (Fb(rig).id_banners.Count, Fb(rig).id_interstitials.Count, Fb(rig).rewardIds.Count));
         rig.Seconds(3);
         int at = rig.Frame;
         rig.Facade.ShowBanner(Record(rig));

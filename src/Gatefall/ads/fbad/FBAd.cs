@@ -14,8 +14,8 @@ namespace Gatefall.Advertising;
 /// </summary>
 /// <remarks>
 /// Main thread only. The network is the runtime's <see cref="AdSimulator"/>; its events arrive through the frame loop,
-/// never inside a call of this adapter. The placement ids are settings; none is configured, so until they are set
-/// every task is handed on. Analytics gets ad events only (network "fb ad"), request events included; no counter.
+/// never inside a call of this adapter. The placement ids are settings; none ships, so unless they are set (a test
+/// run that names the network live gets the simulated network's) every task is handed on. Analytics gets ad events only (network "fb ad"), request events included; no counter.
 /// </remarks>
 public sealed partial class FBAd : AdBase
 {
@@ -48,8 +48,17 @@ public sealed partial class FBAd : AdBase
 
     internal static AdSimulator Sim => AdSimulator.Current;
 
-    /// <summary>No id is configured: they are settings a build (or a test) fills in.</summary>
-    public override void InitSdkParams() { }
+    /// <summary>No id ships. When a test run names this network live (<see cref="AdNetworkSelection"/>), every id
+    /// collection still empty gets the simulated network's id (<see cref="FBAdPlacementIds"/>): one banner, one
+    /// interstitial, and one rewarded id per rewarded placement of the facade, so the network can serve.</summary>
+    public override void InitSdkParams()
+    {
+        if (AdNetworkSelection.Chosen() is not { } live || !live.Contains(Advertiser.FBAd)) return;
+        if (id_banners.Count == 0) id_banners.Add(FBAdPlacementIds.Banner);
+        if (id_interstitials.Count == 0) id_interstitials.Add(FBAdPlacementIds.Interstitial);
+        foreach (var placement in Ads.Instance?.rewardedVideoPlacements ?? [])
+            if (!rewardIds.TryGetValue(placement, out var ids) || ids.Count == 0) rewardIds[placement] = [FBAdPlacementIds.Rewarded];
+    }
 
     public override IEnumerator Init()
     {
