@@ -54,6 +54,7 @@ public sealed partial class GameBoot : IDisposable
         Advertising.AdNetworkSelection.Option = options.AdNetworks;
         Advertising.AdMob.Register();
         Advertising.FBAd.Register();
+        Advertising.UnityAd.Register();
         if (options.Seed is { } seed)
         {
             GamePlay.SeedMillis = () => seed;

@@ -6,7 +6,7 @@ namespace Gatefall.Advertising;
 /// The adapters the facade can make, one factory per network. The facade asks for them in the fixed order
 /// AdMob, FBAd, UnityAd and makes each one it finds (then drops the disabled ones); a network with no factory has
 /// no adapter, as if it were disabled. The game registers its networks' adapters (<see cref="AdMob.Register"/>,
-/// <see cref="FBAd.Register"/>) when it boots.
+/// <see cref="FBAd.Register"/>, <see cref="UnityAd.Register"/>) when it boots.
 /// </summary>
 /// <remarks>Main thread only. The registry belongs to the current runtime; register before the facade wakes (tests
 /// register their own adapters). Using it with no current runtime is an <see cref="InvalidOperationException"/>.</remarks>

@@ -18,16 +18,24 @@ public sealed class AdMobRig : IDisposable
 
     public AdMobRig(string? profile = null, Action<AdMob>? configure = null)
     {
-        Ads = new AdsRig();
-        Screen.SetSize(540, 960);
-        Sim = AdSimulator.Install(Ads.Runtime, profile is null ? AdSimProfile.Default : AdSimProfile.Parse(profile));
-        AdNetworks.Register(Advertiser.AdMob, () =>
+        (Ads, Sim) = Simulated(profile, Advertiser.AdMob, () =>
         {
             var a = new AdMob();
             configure?.Invoke(a);
             return a;
         });
+    }
+
+    /// <summary>An ad rig on the simulator with <paramref name="profile"/> (the default one when null), the window at
+    /// 540×960, <paramref name="network"/> made by <paramref name="adapter"/> and an analytics wrapper.</summary>
+    internal static (AdsRig Ads, AdSimulator Sim) Simulated(string? profile, Advertiser network, Func<AdBase> adapter)
+    {
+        var ads = new AdsRig();
+        Screen.SetSize(540, 960);
+        var sim = AdSimulator.Install(ads.Runtime, profile is null ? AdSimProfile.Default : AdSimProfile.Parse(profile));
+        AdNetworks.Register(network, adapter);
         new GameObject("GA").AddComponent<GAWrapper>();
+        return (ads, sim);
     }
 
     public AdsRig Ads { get; }
