@@ -104,6 +104,26 @@ public sealed class FBAdAdapterTests
         Assert.Null(rig.Sim.Overlay);
     }
 
+    [Fact]
+    public void A_loaded_ad_whose_show_fails_passes_its_task_on_and_loads_again_instead_of_holding_it()
+    {
+        using var rig = Rig(Profile(fban: """{"fill":0,"failure":"showfails"}"""), networks: "f");
+        rig.Ads.Service.Server[AdsRemoteConfig.ad_inter] = """{ "default": "f1" }""";
+        rig.Ads.Service.Server[AdsRemoteConfig.GetRemoteConfigKey(AdMobRig.Rewarded)] = """{ "default": "f1" }""";
+        rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
+        rig.Seconds(3);
+        rig.Facade.ShowInterstitial(Record(rig));
+        rig.Facade.ShowRewardedVideo(Record(rig), AdMobRig.Rewarded);
+        rig.Frames(4);
+
+        Assert.Null(rig.Sim.Overlay);
+        Assert.Equal([false, false], _calls.Select(c => c.Succ));
+        Assert.Empty(rig.Facade.Tasks);
+        Assert.Equal((2, 2), (rig.Sim.Counts("fban", AdSimFormat.Interstitial).Requests, rig.Sim.Counts("fban", AdSimFormat.Rewarded).Requests));
+        Assert.Contains(rig.Ads.AdLog, l => l.StartsWith("Interstitial ad failed to show with error: Code: 5", StringComparison.Ordinal));
+        Assert.Contains(rig.Ads.AdLog, l => l.StartsWith("RewardedVideo ad failed to show with error: Code: 5", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(4.0, false)]
     [InlineData(5.2, true)]
