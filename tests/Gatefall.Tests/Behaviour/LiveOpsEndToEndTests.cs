@@ -17,6 +17,10 @@ public sealed class LiveOpsEndToEndTests : IDisposable
 {
     private const string BuiltInInterOrder = "a2,a1,f1,f2,u";
     private const string FetchedInterOrder = "a1,u";
+    /// <summary>Long enough for a cold server's first answer on a busy machine (a fetch that should succeed must not
+    /// time out), short enough that the timeout cases stay quick.</summary>
+    private static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(3);
+
     private readonly string _data = Directory.CreateTempSubdirectory("gatefall-e2e-").FullName;
 
     public void Dispose()
@@ -37,7 +41,7 @@ public sealed class LiveOpsEndToEndTests : IDisposable
                 Logger.Enable = true;
                 Platform.Log.AddSink(Log);
                 AdNetworks.Register(Advertiser.AdMob, () => new TestAdapter(Advertiser.AdMob));
-                RemoteConfigSetup.Install(server.Address.ToString(), dataFolder, TimeSpan.FromMilliseconds(500));
+                RemoteConfigSetup.Install(server.Address.ToString(), dataFolder, ClientTimeout);
             });
             FramePump.Until(Scene.Rt, () => Log.Lines.Any(l => l.StartsWith("[ads]Fetch encountered", StringComparison.Ordinal)
                 || l.StartsWith("[ads]Remote data loaded and ready", StringComparison.Ordinal)));
@@ -103,7 +107,8 @@ public sealed class LiveOpsEndToEndTests : IDisposable
     {
         ["429"] = http => { http.Response.StatusCode = 429; http.Response.Headers.RetryAfter = "30"; return Task.CompletedTask; },
         ["500"] = http => { http.Response.StatusCode = 500; return Task.CompletedTask; },
-        ["timeout"] = http => Task.Delay(TimeSpan.FromSeconds(5), http.RequestAborted).ContinueWith(_ => { }),
+        // Far past the client's timeout; the client's giving up aborts the request.
+        ["timeout"] = http => Task.Delay(ClientTimeout * 20, http.RequestAborted).ContinueWith(_ => { }),
         ["malformed JSON"] = http => http.Response.WriteAsync("{\"ad_inter\": "),
         ["wrong shape"] = http => http.Response.WriteAsync("""{"ad_inter_country": {" 2|1 ": ["default"]}}"""),
     };
