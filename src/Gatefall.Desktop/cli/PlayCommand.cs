@@ -9,12 +9,14 @@ using Gatefall.Platform.Input;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall play --headless [--level N] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]
+/// `gatefall play --headless [--level N] [--levels K] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]
 /// [--record-placement FILE [--placement-object PATH]]`: plays one level through the real game loop without a window and
 /// prints one JSON line with the outcome. --record-placement, an authoring aid, also writes where the children of an
 /// object of the level (the start balls by default) are at the end of the run.
 /// Without --level it plays the level the profile has reached, as the hall's play button does; --level N plays N
-/// as a replay from the level list would, so only a pass of the level reached moves progress on.
+/// as a replay from the level list would, so only a pass of the level reached moves progress on. --levels K plays K levels
+/// in a row through the success screen's NEXT (the levels after the first are the profile's next ones), printing a line
+/// per level; the last line carries the run's ad counts.
 /// </summary>
 /// <remarks>
 /// Route files are input scripts (press, move and release events per frame, pixels with y up) for the
@@ -31,7 +33,12 @@ public sealed class PlayCommand : ICliCommand
         var level = new Option<int?>("--level") { Description = "Level number, from 1; without it, the level the profile has reached." };
         var route = new Option<string>("--route") { Description = "none, reference, expert, or an input script file.", DefaultValueFactory = _ => "none" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random draws and of the small jitter of balls and route.", DefaultValueFactory = _ => 1 };
-        var maxSeconds = new Option<float>("--max-seconds") { Description = "Simulated seconds before giving up.", DefaultValueFactory = _ => 90f };
+        var maxSeconds = new Option<float>("--max-seconds") { Description = "Simulated seconds before giving up, per level.", DefaultValueFactory = _ => 90f };
+        var levels = new Option<int>("--levels")
+        {
+            Description = "Play this many levels one after another, going on through the success screen's NEXT (interstitials included); one JSON line per level, the last with the run's ads.",
+            DefaultValueFactory = _ => 1,
+        };
         var recordPlacement = new Option<FileInfo?>("--record-placement")
         {
             Description = "Development aid: write where the children of --placement-object are when the run ends (local positions and angles) to this file.",
@@ -41,11 +48,12 @@ public sealed class PlayCommand : ICliCommand
             Description = "Object of the level whose children --record-placement records, as a path from the level's root.",
             DefaultValueFactory = _ => Gameplay.Levels.LevelComponentNames.Balls,
         };
-        var cmd = new Command("play", "Play one level headless and print the outcome as one JSON line.");
+        var cmd = new Command("play", "Play one level (or --levels K in a row) headless and print each outcome as one JSON line.");
         cmd.Options.Add(level);
         cmd.Options.Add(route);
         cmd.Options.Add(seed);
         cmd.Options.Add(maxSeconds);
+        cmd.Options.Add(levels);
         cmd.Options.Add(recordPlacement);
         cmd.Options.Add(placementObject);
         CommonOptions.AddTo(cmd);
@@ -69,6 +77,12 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine("--max-seconds must be positive.");
                 return 2;
             }
+            int count = parse.GetValue(levels);
+            if (count < 1)
+            {
+                Console.Error.WriteLine("--levels must be at least 1.");
+                return 2;
+            }
             var routeName = parse.GetValue(route)!;
             // A level's own route is written for that level, so it needs the number before the run starts.
             int routeLevel = chosen ?? (routeName is "reference" or "expert" ? ProfileLevel(dataDir) : 1);
@@ -83,10 +97,16 @@ public sealed class PlayCommand : ICliCommand
                 return 2;
             }
             var recording = parse.GetValue(recordPlacement) is { } file ? new PlacementRecording(parse.GetValue(placementObject)!) : null;
-            var result = LevelRun.Run(new LevelRunOptions
+            int seedValue = parse.GetValue(seed);
+            var results = LevelRun.RunLevels(new LevelRunOptions
             {
                 Level = chosen,
                 Route = script,
+                Levels = count,
+                // A level's own route fits only that level; a route file is played for the first level alone.
+                RouteFor = routeName is "reference" or "expert"
+                    ? n => ReferenceRoute.Build(n, seedValue, routeName == "expert", out _)
+                    : null,
                 Seed = parse.GetValue(seed),
                 MaxSeconds = max,
                 DataDir = dataDir,
@@ -96,13 +116,13 @@ public sealed class PlayCommand : ICliCommand
                 AdSim = adSim,
                 Observe = recording is null ? null : recording.Observe,
             });
-            Console.WriteLine(result.ToJson());
+            foreach (var result in results) Console.WriteLine(result.ToJson());
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
             {
                 Console.Error.WriteLine(recordError);
                 return 2;
             }
-            return result.Verdict == LevelRunResult.Success ? 0 : 1;
+            return results.Count == count && results.All(r => r.Verdict == LevelRunResult.Success) ? 0 : 1;
         });
         return cmd;
     }

@@ -28,12 +28,28 @@ public static class LevelRun
     /// <summary>The game scene, opened directly: a run starts in play, not at the splash.</summary>
     public const string PlayScene = "Main";
 
-    public static LevelRunResult Run(LevelRunOptions options)
+    /// <summary>Seconds the success screen gets to show its next button before the run presses it anyway.</summary>
+    public const float NextButtonWaitSeconds = 4f;
+
+    /// <summary>Seconds a press of NEXT may take to bring the next level (an interstitial in between included).</summary>
+    public const float NextLevelWaitSeconds = 60f;
+
+    /// <summary>Plays the run and returns the last level's outcome (with the run's ad counts).</summary>
+    public static LevelRunResult Run(LevelRunOptions options) => RunLevels(options)[^1];
+
+    /// <summary>
+    /// Plays <see cref="LevelRunOptions.Levels"/> levels one after another: each on its route, and after a success
+    /// on to the next through the success screen's NEXT, as a player would, so an interstitial the facade finds due
+    /// is shown (and closed by the simulator's scripted viewer) between them. A failure or an unfinished level ends
+    /// the run. One outcome per level played; the last carries the ad counts of the whole run.
+    /// </summary>
+    public static IReadOnlyList<LevelRunResult> RunLevels(LevelRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var watch = Stopwatch.StartNew();
         var jitter = new GameRandom(unchecked(options.Seed * 7919 + 17));
         var route = options.Route is null ? new InputScript() : Jittered(options.Route, jitter, options.JitterPixels);
+        var input = new ScriptedInputSource(route);
         IPreferenceStore? store = options.DataDir is null ? options.Store ?? new MemoryPreferenceStore() : null;
         using var runtime = new Runtime(new ManualClock());
         // The screen, like the store and the services, belongs to this run's runtime.
@@ -48,14 +64,16 @@ public static class LevelRun
                 Store = store,
                 DataDir = options.DataDir,
                 Resources = options.Resources,
-                Input = new ScriptedInputSource(route),
+                Input = input,
                 Seed = options.Seed,
                 Level = options.Level is { } level ? Math.Max(1, level) : null,
                 Scene = PlayScene,
                 Country = options.Country,
                 AdNetworks = options.AdNetworks,
             });
-            return Play(runtime, options, jitter, watch) with { Ads = ads.AllCounts };
+            var results = PlayRun(runtime, options, input, jitter, watch);
+            results[^1] = results[^1] with { Ads = ads.AllCounts };
+            return results;
         }
         finally
         {
@@ -63,20 +81,70 @@ public static class LevelRun
         }
     }
 
-    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GameRandom jitter, Stopwatch watch)
+    private static List<LevelRunResult> PlayRun(Runtime runtime, LevelRunOptions options, ScriptedInputSource input, GameRandom jitter, Stopwatch watch)
     {
+        var results = new List<LevelRunResult>();
         var controller = GamePlay.Instance;
-        if (controller is null) return new LevelRunResult(options.Level ?? 0, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds);
+        if (controller is null)
+        {
+            results.Add(new LevelRunResult(options.Level ?? 0, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds));
+            return results;
+        }
+        // The first route's frames count from the start; a later level's route is moved to the frame its level
+        // appeared, by as much as the first level took to appear after the start.
+        int firstLevelFrame = -1;
+        for (int played = 0; ; played++)
+        {
+            var result = Play(runtime, options, controller, jitter, watch, ref firstLevelFrame);
+            results.Add(result);
+            if (played + 1 >= Math.Max(1, options.Levels) || result.Verdict != LevelRunResult.Success) return results;
+            var previous = controller.Level;
+            if (!PressNext(runtime, controller, previous))
+            {
+                results.Add(new LevelRunResult(controller.CurrentLevel, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds));
+                return results;
+            }
+            if (options.RouteFor?.Invoke(controller.CurrentLevel) is { } next)
+            {
+                int offset = runtime.Time.FrameCount - Math.Max(0, firstLevelFrame);
+                foreach (var e in Jittered(next, jitter, options.JitterPixels).Events) input.Script.Events.Add(e with { Frame = e.Frame + offset });
+            }
+        }
+    }
+
+    // Waits for the success screen's next button (as a player would) and presses it; true once the next level is in play.
+    private static bool PressNext(Runtime runtime, GamePlay controller, Level? previous)
+    {
+        for (int f = 0; f < (int)Math.Ceiling(NextButtonWaitSeconds / FrameSeconds); f++)
+        {
+            if (Screens.SuccScreen.Instance is { IsLive: true, BtnNext: null or { ActiveSelf: true } }) break;
+            Step(runtime);
+        }
+        var screen = Screens.SuccScreen.Instance;
+        if (screen is not { IsLive: true }) return false;
+        screen.ClickNextLevel();
+        for (int f = 0; f < (int)Math.Ceiling(NextLevelWaitSeconds / FrameSeconds); f++)
+        {
+            if (controller.GameState == GameState.Gaming && controller.Level is { IsLive: true } level && level != previous) return true;
+            Step(runtime);
+        }
+        return false;
+    }
+
+    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GamePlay controller, GameRandom jitter, Stopwatch watch, ref int firstLevelFrame)
+    {
         Level? jittered = null;
         int peak = 0;
+        double startSeconds = runtime.Time.Time;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
         for (int f = 0; f < maxFrames; f++)
         {
-            runtime.Frame(FrameSeconds);
+            Step(runtime);
             var level = controller.Level;
             if (level is not null && level != jittered)
             {
                 jittered = level;
+                if (firstLevelFrame < 0) firstLevelFrame = runtime.Time.FrameCount;
                 Jitter(level, jitter, options.JitterBalls);
             }
             if (level is { IsLive: true })
@@ -89,14 +157,22 @@ public static class LevelRun
         // The verdict's own sequences still run after the state turns to Result: the success screen, the level
         // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
         // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
-        var simSeconds = runtime.Time.Time;
+        var simSeconds = runtime.Time.Time - startSeconds;
         if (controller.GameState == GameState.Result)
-            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) runtime.Frame(FrameSeconds);
+            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) Step(runtime);
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
         return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
             lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds);
+    }
+
+    // One frame of game time, and the same on the run's clock: what paces the interstitials reads the clock, so a
+    // run that left it standing would never find one due.
+    private static void Step(Runtime runtime)
+    {
+        if (runtime.Clock is ManualClock clock) clock.Advance(FrameSeconds);
+        runtime.Frame(FrameSeconds);
     }
 
     // Moves each start ball a little in the maze plane; the maze is authored with room around every ball.

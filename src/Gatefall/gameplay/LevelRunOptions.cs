@@ -14,6 +14,12 @@ public sealed record LevelRunOptions
     /// <summary>Pointer input in screen pixels (y up) of a <see cref="Width"/> x <see cref="Height"/> screen; null plays with no input.</summary>
     public InputScript? Route { get; init; }
 
+    /// <summary>How many levels to play one after another, going on through the success screen's NEXT; 1 plays one.</summary>
+    public int Levels { get; init; } = 1;
+
+    /// <summary>The route of each level after the first, by level number; none plays them without input.</summary>
+    public Func<int, InputScript?>? RouteFor { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>How far the seed moves the start balls (world units) and the route (pixels, and up to two frames).
