@@ -36,6 +36,12 @@ public interface IGameUi
     /// <summary>The success pop-up over a hidden HUD; at most one is open.</summary>
     void ShowSuccess();
 
+    /// <summary>True while a success pop-up is up with its next button showing (or one that has no such button).</summary>
+    bool IsSuccessNextReady { get; }
+
+    /// <summary>Presses the success pop-up's next button, as a tap on it would; false when no success pop-up is up.</summary>
+    bool PressSuccessNext();
+
     /// <summary>One more settings pop-up above everything else.</summary>
     void ShowSettings();
 

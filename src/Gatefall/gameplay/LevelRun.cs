@@ -117,12 +117,10 @@ public static class LevelRun
     {
         for (int f = 0; f < (int)Math.Ceiling(NextButtonWaitSeconds / FrameSeconds); f++)
         {
-            if (Screens.SuccScreen.Instance is { IsLive: true, BtnNext: null or { ActiveSelf: true } }) break;
+            if (GamePlay.Ui?.IsSuccessNextReady == true) break;
             Step(runtime);
         }
-        var screen = Screens.SuccScreen.Instance;
-        if (screen is not { IsLive: true }) return false;
-        screen.ClickNextLevel();
+        if (GamePlay.Ui?.PressSuccessNext() != true) return false;
         for (int f = 0; f < (int)Math.Ceiling(NextLevelWaitSeconds / FrameSeconds); f++)
         {
             if (controller.GameState == GameState.Gaming && controller.Level is { IsLive: true } level && level != previous) return true;

@@ -22,5 +22,14 @@ public sealed partial class UIManager
 
     void IGameUi.ShowSettings() => ShowSettingScreen();
 
+    bool IGameUi.IsSuccessNextReady => SuccScreen.Instance is { IsLive: true, BtnNext: null or { ActiveSelf: true } };
+
+    bool IGameUi.PressSuccessNext()
+    {
+        if (SuccScreen.Instance is not { IsLive: true } screen) return false;
+        screen.ClickNextLevel();
+        return true;
+    }
+
     void IGameUi.ResetHud(int levelNum, long score) => ResetGameScreen(levelNum, score);
 }
