@@ -19,4 +19,10 @@ public enum AdSimFailure
     NetworkError,
     Timeout,
     ShowFails,
+    /// <summary>The load is taken and never answered: no loaded, no failure, ever.</summary>
+    NeverAnswers,
+    /// <summary>The load fills, and a frame later the same load also reports a network error: a second answer.</summary>
+    AnswersTwice,
+    /// <summary>The SDK's load call itself throws.</summary>
+    Throws,
 }

@@ -21,6 +21,9 @@ public sealed partial class AdSimProfile
         ["network"] = AdSimFailure.NetworkError,
         ["timeout"] = AdSimFailure.Timeout,
         ["showfails"] = AdSimFailure.ShowFails,
+        ["never"] = AdSimFailure.NeverAnswers,
+        ["twice"] = AdSimFailure.AnswersTwice,
+        ["throws"] = AdSimFailure.Throws,
     };
 
     public static AdSimProfile Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));

@@ -112,6 +112,18 @@ public sealed partial class AdSimulator : IRuntimeSystem
         if (unitId.StartsWith(TestUnitPrefix, StringComparison.Ordinal)) return new LoadOutcome(latency, null, false);
         bool fills = _random.Value < rule.FillRate;
         if (fills) return new LoadOutcome(latency, null, false);
+        switch (rule.Failure)
+        {
+            case AdSimFailure.NeverAnswers:
+                Log.Warning($"Ad simulator: {network} {format} load of {unitId} taken and never answered.");
+                return new LoadOutcome(double.PositiveInfinity, null, false);
+            case AdSimFailure.AnswersTwice:
+                Log.Warning($"Ad simulator: {network} {format} load of {unitId} will answer twice (loaded, then a network error).");
+                return new LoadOutcome(latency, null, false) { SecondError = AdSimError.NetworkError };
+            case AdSimFailure.Throws:
+                Log.Warning($"Ad simulator: {network} {format} load of {unitId} throws.");
+                throw new InvalidOperationException($"Simulated {network} SDK failure: load of {unitId} threw.");
+        }
         return rule.Failure switch
         {
             AdSimFailure.NetworkError => new LoadOutcome(latency, AdSimError.NetworkError, false),
@@ -121,7 +133,16 @@ public sealed partial class AdSimulator : IRuntimeSystem
         };
     }
 
-    internal readonly record struct LoadOutcome(double Latency, AdSimError? Error, bool ShowFails);
+    /// <param name="Latency">Seconds to the answer; infinite for a load that is never answered.</param>
+    /// <param name="Error">The failure the load answers with; none for a fill.</param>
+    /// <param name="ShowFails">Whether the filled ad's show will fail.</param>
+    internal readonly record struct LoadOutcome(double Latency, AdSimError? Error, bool ShowFails)
+    {
+        /// <summary>A second answer a frame after a fill, for a network that answers twice.</summary>
+        public AdSimError? SecondError { get; init; }
+
+        public bool Answers => !double.IsPositiveInfinity(Latency);
+    }
 
     internal void Track(SimBannerView view) => _views.Add(view);
 

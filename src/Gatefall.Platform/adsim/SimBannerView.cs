@@ -81,6 +81,7 @@ public sealed class SimBannerView
         if (IsDestroyed) return;
         int gen = ++_generation;
         var outcome = _sim.Roll(Network, Format, UnitId);
+        if (!outcome.Answers) return;
         _sim.After(outcome.Latency, () =>
         {
             if (IsDestroyed || gen != _generation) return;
@@ -102,6 +103,14 @@ public sealed class SimBannerView
                 counts.Shows++;
                 Impression?.Invoke();
             }
+            // A faulty network's second answer to a load already answered; the view stays as the first answer left it.
+            if (outcome.SecondError is { } late)
+                _sim.After(0, () =>
+                {
+                    if (IsDestroyed) return;
+                    counts.Failures++;
+                    FailedToLoad?.Invoke(late);
+                });
         });
     }
 

@@ -53,6 +53,7 @@ public sealed class SimFullScreenAd
         IsLoaded = false;
         IsLoading = true;
         var outcome = _sim.Roll(Network, Format, UnitId);
+        if (!outcome.Answers) return;
         _sim.After(outcome.Latency, () =>
         {
             if (IsDestroyed || gen != _generation) return;
@@ -69,8 +70,17 @@ public sealed class SimFullScreenAd
             _showFails = outcome.ShowFails;
             ResponseAdapterName = _sim.Profile.AdapterName(Network);
             Loaded?.Invoke();
+            if (outcome.SecondError is { } late) AnswerAgain(late);
         });
     }
+
+    // A faulty network's second answer to a load already answered; the ad stays as the first answer left it.
+    private void AnswerAgain(AdSimError error) => _sim.After(0, () =>
+    {
+        if (IsDestroyed) return;
+        _sim.Counts(Network, Format).Failures++;
+        FailedToLoad?.Invoke(error);
+    });
 
     public void Show()
     {

@@ -51,6 +51,7 @@ public sealed class AdTask
     /// from an adapter), but whatever it reports afterwards is dropped.</summary>
     public void ReqNextAd()
     {
+        _handOns++;
         if (_facade is { IsLive: true } f) f.StartCoroutine(ReqNextAdCo());
     }
 
@@ -58,8 +59,14 @@ public sealed class AdTask
 
     public void OnAdCompletedSuccess(bool isRewarded, Advertiser ad) => OnFinished(true, isRewarded, ad);
 
+    // Hand-ons and reports so far: an adapter that throws after it already passed the task on or reported is not
+    // passed over a second time.
+    private int _handOns;
+    private bool _reported;
+
     private void OnFinished(bool isReqSucc, bool isRewarded, Advertiser ad)
     {
+        _reported = true;
         if (_facade is { IsLive: true } f) f.StartCoroutine(CallbackCo(isReqSucc, isRewarded, ad));
         // With the facade gone there is no frame to call back in; the first report still closes the task.
         else IsFinished = true;
@@ -73,13 +80,25 @@ public sealed class AdTask
         {
             var entry = AdList[CurrentAdIdx];
             Current = entry;
-            switch (AdType)
+            int handOns = _handOns;
+            bool reported = _reported;
+            try
             {
-                case AdType.Banner: entry.AdBase.ShowBanner(this, entry.IdIdx); break;
-                case AdType.BigBanner: entry.AdBase.ShowBigBanner(this); break;
-                case AdType.Interstitial: entry.AdBase.ShowInterstitial(this, entry.IdIdx); break;
-                case AdType.RewardedVideo: entry.AdBase.ShowRewardedVideo(this, entry.IdIdx); break;
-                case AdType.RewardedInterstitial: entry.AdBase.ShowRewardedInterstitialAd(this, entry.IdIdx); break;
+                switch (AdType)
+                {
+                    case AdType.Banner: entry.AdBase.ShowBanner(this, entry.IdIdx); break;
+                    case AdType.BigBanner: entry.AdBase.ShowBigBanner(this); break;
+                    case AdType.Interstitial: entry.AdBase.ShowInterstitial(this, entry.IdIdx); break;
+                    case AdType.RewardedVideo: entry.AdBase.ShowRewardedVideo(this, entry.IdIdx); break;
+                    case AdType.RewardedInterstitial: entry.AdBase.ShowRewardedInterstitialAd(this, entry.IdIdx); break;
+                }
+            }
+            catch (Exception e)
+            {
+                // A network whose SDK throws must not swallow the request: the next network gets it, and past the
+                // last one the caller hears of the failure, once, as from any other failing network.
+                Logger.LogWarning($"{AdType} request: {entry.AdBase.GetType().Name} threw, handing the request on: {e.Message}");
+                if (handOns == _handOns && reported == _reported) ReqNextAd();
             }
             yield break;
         }

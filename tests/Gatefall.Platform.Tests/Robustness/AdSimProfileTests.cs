@@ -41,7 +41,7 @@ public sealed class AdSimProfileTests
     [InlineData("{\"networks\": {\"admob\": {\"banner\": {\"fill\": \"0.5\"}}}}", "networks.admob.banner.fill: must be a number from 0 to 1.")]
     [InlineData("{\"networks\": {\"admob\": {\"default\": {\"latency\": [2, 1]}}}}", "networks.admob.default.latency: max is below min.")]
     [InlineData("{\"networks\": {\"admob\": {\"banner\": {\"latency\": [1]}}}}", "networks.admob.banner.latency: must be [min, max] in seconds.")]
-    [InlineData("{\"networks\": {\"fban\": {\"interstitial\": {\"failure\": \"crash\"}}}}", "networks.fban.interstitial.failure: must be one of nofill, network, timeout, showfails.")]
+    [InlineData("{\"networks\": {\"fban\": {\"interstitial\": {\"failure\": \"crash\"}}}}", "networks.fban.interstitial.failure: must be one of nofill, network, timeout, showfails, never, twice, throws.")]
     [InlineData("{\"networks\": {\"fban\": {\"adapter\": \"\"}}}", "networks.fban.adapter: must be a text of 1 to 100 characters.")]
     public void A_bad_profile_names_where_it_is_wrong(string json, string message)
     {
