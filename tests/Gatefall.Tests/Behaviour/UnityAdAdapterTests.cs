@@ -36,6 +36,8 @@ public sealed class UnityAdAdapterTests
 
         rig.Seconds(2.5);
         Assert.Equal(1, rig.Counts(AdSimFormat.Rewarded).Requests);
+        // A load asked for as late as 2.5 s answers after the profile's 0.5 s latency.
+        rig.Seconds(0.6);
         Assert.Contains("unityads initialized: True", rig.Ads.AdLog);
         Assert.True(rig.Unity.Sdk.IsReady(UnityAdIds.Interstitial));
         Assert.True(rig.Facade.IsRewardedVideoReady(UnityAdRig.Rewarded));
