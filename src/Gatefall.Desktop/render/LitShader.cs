@@ -110,7 +110,7 @@ public sealed unsafe class LitShader : IDisposable
             }
             vec3 v = normalize(viewPos - fragPos);
             float facing = max(dot(n, v), 0.0);
-            float spec = max(dot(n, normalize(v - lightDir)), 0.0);
+            float highlight = max(dot(n, normalize(v - lightDir)), 0.0);
             vec3 c;
             float a = base.a;
             if (surface == 2)
@@ -119,7 +119,7 @@ public sealed unsafe class LitShader : IDisposable
                 // metal without an environment map, also on the flat faces that look straight at the camera.
                 vec3 r = reflect(-v, n);
                 float env = mix(0.62, 1.25, smoothstep(-0.2, 0.45, r.y)) + 0.4 * exp(-abs(r.y + 0.05) * 14.0);
-                c = base.rgb * (env * 0.8 + 0.3 * diffuse * lightColor) + lightColor * pow(spec, 60.0) * mix(base.rgb, vec3(1.0), 0.6);
+                c = base.rgb * (env * 0.8 + 0.3 * diffuse * lightColor) + lightColor * pow(highlight, 60.0) * mix(base.rgb, vec3(1.0), 0.6);
             }
             else if (surface == 6)
             {
@@ -127,12 +127,12 @@ public sealed unsafe class LitShader : IDisposable
             }
             else
             {
-                c = base.rgb * lit + lightColor * pow(spec, 48.0) * 0.85;
+                c = base.rgb * lit + lightColor * pow(highlight, 48.0) * 0.85;
                 if (surface == 3)
                 {
                     float rim = pow(1.0 - facing, 2.0);
                     c += vec3(0.6 * rim);
-                    a = clamp(base.a + 0.5 * rim + pow(spec, 48.0), 0.0, 1.0);
+                    a = clamp(base.a + 0.5 * rim + pow(highlight, 48.0), 0.0, 1.0);
                 }
             }
             finalColor = vec4(c, a);
