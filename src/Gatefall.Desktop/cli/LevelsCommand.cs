@@ -5,9 +5,10 @@ using Gatefall.Platform.Content;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall levels check [--seeds K] [--level N ...] [--expert] [--strict [--mid-states M]]`: validates every
-/// level and plays its reference route on K seeds, printing one table line per level; exit code 1 when any
-/// level fails on any seed; --strict plays the ship checklist instead (<see cref="LevelChecklist"/>).
+/// `gatefall levels check [--seeds K] [--level N ...] [--expert] [--naive-seeds S] [--jobs J] [--strict [--mid-states M]]`:
+/// validates every level, plays its reference route on K seeds and every naive strategy on S seeds (from level 9,
+/// breathers aside), printing one table line per level; exit code 1 when any level fails on any seed or yields to
+/// naive play; --strict plays the ship checklist instead (<see cref="LevelChecklist"/>).
 /// `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
 /// </summary>
 public sealed class LevelsCommand : ICliCommand
@@ -23,7 +24,11 @@ public sealed class LevelsCommand : ICliCommand
         var expert = new Option<bool>("--expert") { Description = "Play the expert routes instead of the reference routes." };
         var strict = new Option<bool>("--strict") { Description = "Play the ship checklist: reference spread against the need, expert three stars, naive play, the sweeper, the ball bound, rest before input." };
         var midStates = new Option<int>("--mid-states") { Description = "With --strict: mid-run states the sweeper starts from.", DefaultValueFactory = _ => LevelChecklist.DefaultMidStates };
-        var check = new Command("check", "Validate every level and play its reference route on several seeds.");
+        var naiveSeeds = new Option<int>("--naive-seeds") { Description = "Seeds each naive strategy (no input, holding a tilt, rocking, spinning) is played on, from level 9 on; 0 leaves them out.", DefaultValueFactory = _ => NaivePlay.DefaultSeeds };
+        var jobs = new Option<int>("--jobs") { Description = "Runs played side by side (default: one per core).", DefaultValueFactory = _ => ParallelRuns.DefaultJobs };
+        var check = new Command("check", "Validate every level, play its reference route on several seeds and check that naive play fails it from level 9 on.");
+        check.Options.Add(naiveSeeds);
+        check.Options.Add(jobs);
         check.Options.Add(seeds);
         check.Options.Add(only);
         check.Options.Add(expert);
@@ -38,6 +43,12 @@ public sealed class LevelsCommand : ICliCommand
                 return 2;
             }
             var filter = parse.GetValue(only) is { Length: > 0 } l ? l : null;
+            int ns = parse.GetValue(naiveSeeds), j = parse.GetValue(jobs);
+            if (ns < 0 || j < 1)
+            {
+                Console.Error.WriteLine("--naive-seeds must not be negative and --jobs must be at least 1.");
+                return 2;
+            }
             if (parse.GetValue(strict))
             {
                 int m = parse.GetValue(midStates);
@@ -46,12 +57,12 @@ public sealed class LevelsCommand : ICliCommand
                     Console.Error.WriteLine("--mid-states must not be negative.");
                     return 2;
                 }
-                var list = LevelChecklist.Run(k, m, Console.Out, filter);
+                var list = LevelChecklist.Run(k, m, Console.Out, filter, ns, j);
                 int bad = list.Count(r => !r.Ok);
                 Console.WriteLine(bad == 0 ? $"all {list.Count} levels pass the checklist on {k} seeds" : $"{bad} of {list.Count} levels fail the checklist");
                 return bad == 0 ? 0 : 1;
             }
-            var rows = LevelsCheck.Run(k, Console.Out, filter, parse.GetValue(expert));
+            var rows = LevelsCheck.Run(k, Console.Out, filter, parse.GetValue(expert), naiveSeeds: ns, jobs: j);
             int failed = rows.Count(r => !r.Ok);
             Console.WriteLine(failed == 0 ? $"all {rows.Count} levels pass on {k} seeds" : $"{failed} of {rows.Count} levels fail");
             return failed == 0 ? 0 : 1;

@@ -17,11 +17,17 @@ public sealed class LevelChecklistTests
 
     private static IReadOnlyList<LevelRunResult> Buckets(int need, params int[] buckets) => buckets.Select(b => Run(b, need)).ToArray();
 
+    private static readonly NaiveStrategy Spin = new("spin", [new RouteStep(720, 30, 5)]), Rock = new("rock", [new RouteStep(30, 90, 1), new RouteStep(-30, 90, 1)]);
+
+    // Each bucket is one seed of the strategy, seeds from 1.
+    private static IReadOnlyList<NaiveRun> Naive(int need, NaiveStrategy strategy, params int[] buckets) =>
+        buckets.Select((b, i) => new NaiveRun(strategy, i + 1, Run(b, need))).ToArray();
+
     // Level 9, need 20, B 40: a reference spread of 23-25 (median 1.15 x need), an expert at 30 (three stars),
     // naive play and sweepers that empty the maze short of the need, and a level at rest without input.
     private static LevelChecklistRow Good(int level = 9) => new(level, "Fixture", 10, 20, 40,
         Buckets(20, 23, 23, 23, 24, 25), Buckets(20, 30, 30, 31, 30, 30),
-        Buckets(20, 12, 8), [Run(10, 20), Run(22, 20)],
+        [.. Naive(20, Spin, 12, 8), .. Naive(20, Rock, 0, 3)], [Run(10, 20), Run(22, 20)],
         Run(0, 20, LevelRunResult.Unfinished), 0, []);
 
     public static TheoryData<string, string?> Cases() => new()
@@ -36,7 +42,7 @@ public sealed class LevelChecklistTests
         { "teaching level may reach three stars", null },
         { "expert short of three stars", "expert reaches three stars on 3 of 5 seeds (want 4)" },
         { "expert unfinished", "expert reaches three stars on 3 of 5 seeds (want 4)" },
-        { "naive play passes", "naive play passes 1 of 2 runs (buckets 12 20)" },
+        { "naive play passes", "naive 'rock' passes 1 of 2 (buckets 3 20)" },
         { "sweeper leaves balls", "sweeper leaves balls in the maze on 1 of 2 runs (mid-run state 1: 4 out)" },
         { "more balls than the bound", "peak 41 balls is above B = 40" },
         { "a chain loads without input", "without input: bucket 0, peak 10 of 10, 1 chains loaded, unfinished" },
@@ -59,7 +65,7 @@ public sealed class LevelChecklistTests
             "teaching level may reach three stars" => Good(5) with { Naive = [], Reference = Buckets(20, 32, 32, 33, 34, 40) },
             "expert short of three stars" => g with { Expert = Buckets(20, 30, 30, 31, 28, 26) },
             "expert unfinished" => g with { Expert = [.. Buckets(20, 30, 30, 31), Run(30, 20, LevelRunResult.Unfinished), Run(31, 20, LevelRunResult.Unfinished)] },
-            "naive play passes" => g with { Naive = Buckets(20, 12, 20) },
+            "naive play passes" => g with { Naive = [.. Naive(20, Spin, 12, 8), .. Naive(20, Rock, 3, 20)] },
             "sweeper leaves balls" => g with { Sweeps = [Run(10, 20), Run(4, 20, LevelRunResult.Unfinished)] },
             "more balls than the bound" => g with { Sweeps = [Run(10, 20), Run(22, 20, peak: 41)] },
             "a chain loads without input" => g with { IdleChains = 1 },
@@ -81,9 +87,10 @@ public sealed class LevelChecklistTests
     public void The_table_line_shows_the_figures_and_the_verdict()
     {
         var line = LevelChecklist.Line(Good());
-        foreach (var part in new[] { "Fixture", "23/23/25", "0/5", "5/5", "2/2 fail", "2/2", " ok" })
+        foreach (var part in new[] { "Fixture", "23/23/25", "0/5", "5/5", "4/4 fail", "2/2", " ok" })
             Assert.Contains(part, line);
-        Assert.Contains("FAIL naive play passes", LevelChecklist.Line(Case("naive play passes")));
+        Assert.Contains("3/4 fail", LevelChecklist.Line(Case("naive play passes")));
+        Assert.Contains("FAIL naive 'rock' passes", LevelChecklist.Line(Case("naive play passes")));
     }
 
     private static readonly RouteStep[] TwoTilts = [new(25, 50, 2), new(-25, 50, 3)];

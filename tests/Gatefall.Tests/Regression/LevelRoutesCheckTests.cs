@@ -18,7 +18,7 @@ public sealed class LevelRoutesCheckTests(ITestOutputHelper output)
     {
         var log = new StringWriter();
         log.WriteLine($"levels check on {Seeds} seeds");
-        var rows = LevelsCheck.Run(Seeds, log);
+        var rows = LevelsCheck.Run(Seeds, log, naiveSeeds: 0);
         output.WriteLine(log.ToString());
         Assert.Equal(15, rows.Count);
         var failed = rows.Where(r => !r.Ok).Select(LevelsCheck.Line).ToList();

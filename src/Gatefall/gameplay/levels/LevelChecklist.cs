@@ -8,7 +8,7 @@ namespace Gatefall.Gameplay.Levels;
 /// emptying the maze, the ball bound and a level at rest before any input.
 /// </summary>
 /// <remarks>
-/// Main thread; every run uses process-wide state the way <see cref="LevelRun"/> does.
+/// Main thread; the runs of a level go side by side, each on a runtime of its own (<see cref="ParallelRuns"/>).
 /// The thresholds: the worst reference run is at least need + max(2, 5 %); the median is at least 1.6 × need on
 /// the teaching levels (1–8) and 1.10–1.25 × need after (the star policy's 1.15 with its rounding); from level 9
 /// no reference run reaches three stars (1.5 × need); the expert route reaches three stars on 80 % of the seeds;
@@ -19,13 +19,14 @@ public static class LevelChecklist
 {
     public const int FirstStrictLevel = 9;
     public const double TeachingMedian = 1.6, MedianLow = 1.10, MedianHigh = 1.25, ExpertShare = 0.8;
-    public const int NaiveSeeds = 5, DefaultMidStates = 5;
+    public const int DefaultMidStates = 5;
     public const float IdleSeconds = 5f;
     /// <summary>How far the checklist's runs move each start ball (world units): the guide's ±0.05, wider than the plain check's.</summary>
     public const float SpawnJitter = 0.05f;
 
     /// <summary>Plays the checklist on levels <paramref name="only"/> (all when null), one table line per level.</summary>
-    public static List<LevelChecklistRow> Run(int seeds, int midStates = DefaultMidStates, TextWriter? output = null, IReadOnlyCollection<int>? only = null)
+    public static List<LevelChecklistRow> Run(int seeds, int midStates = DefaultMidStates, TextWriter? output = null, IReadOnlyCollection<int>? only = null,
+        int naiveSeeds = NaivePlay.DefaultSeeds, int jobs = 0)
     {
         if (seeds < 1) throw new ArgumentOutOfRangeException(nameof(seeds), seeds, "at least one seed");
         ArgumentOutOfRangeException.ThrowIfNegative(midStates);
@@ -36,7 +37,7 @@ public static class LevelChecklist
         for (int level = 1; level <= table.LevelDatas.Count; level++)
         {
             if (only is not null && !only.Contains(level)) continue;
-            var row = CheckLevel(level, seeds, midStates);
+            var row = CheckLevel(level, seeds, midStates, naiveSeeds, jobs);
             rows.Add(row);
             output?.WriteLine(Line(row));
             output?.Flush();
@@ -44,7 +45,7 @@ public static class LevelChecklist
         return rows;
     }
 
-    public static LevelChecklistRow CheckLevel(int level, int seeds, int midStates = DefaultMidStates)
+    public static LevelChecklistRow CheckLevel(int level, int seeds, int midStates = DefaultMidStates, int naiveSeeds = NaivePlay.DefaultSeeds, int jobs = 0)
     {
         var faults = new List<string>();
         var source = ReferenceRoute.SourceFor(level, out var error);
@@ -53,40 +54,44 @@ public static class LevelChecklist
             faults.Add(issue.ToString()!);
         if (faults.Count > 0) return new LevelChecklistRow(level, source.Name, source.Start, source.Need, 0, [], [], [], [], null, 0, faults);
 
-        var reference = new List<LevelRunResult>();
-        var expert = new List<LevelRunResult>();
-        for (int seed = 1; seed <= seeds; seed++)
-        {
-            reference.Add(Play(level, seed, ReferenceRoute.Build(level, seed, false, out error), error, faults));
-            if (source.Expert is { Length: > 0 })
-                expert.Add(Play(level, seed, ReferenceRoute.Build(level, seed, true, out error), error, faults));
-        }
-
-        var naive = new List<LevelRunResult>();
-        if (level >= FirstStrictLevel)
-            for (int seed = 1; seed <= Math.Min(seeds, NaiveSeeds); seed++)
-                foreach (bool clockwise in new[] { true, false })
-                    naive.Add(PlaySteps(level, seed, RouteJitter.Apply(ChecklistRoutes.Naive(clockwise), seed), faults, null));
-
-        var sweeps = new List<LevelRunResult> { PlaySteps(level, 1, ChecklistRoutes.Sweeper(), faults, 0) };
+        // Every run of the level is independent: they go side by side, each on its own runtime, and are
+        // sorted back into their lists afterwards.
+        var work = new List<Func<LevelRunResult>>();
+        var seedList = Enumerable.Range(1, seeds).ToList();
+        int refAt = work.Count;
+        foreach (int seed in seedList) work.Add(() => Play(level, seed, ReferenceRoute.Build(level, seed, false, out var e), e, faults));
+        int expAt = work.Count;
+        if (source.Expert is { Length: > 0 })
+            foreach (int seed in seedList) work.Add(() => Play(level, seed, ReferenceRoute.Build(level, seed, true, out var e), e, faults));
+        int naiveAt = work.Count;
+        var naiveWork = NaivePlay.MustFail(level, source)
+            ? NaivePlay.Strategies.SelectMany(st => Enumerable.Range(1, naiveSeeds).Select(seed => (st, seed))).ToList()
+            : [];
+        foreach (var (st, seed) in naiveWork) work.Add(() => NaivePlay.PlayOne(level, st, seed, SpawnJitter));
+        int sweepAt = work.Count;
+        work.Add(() => PlaySteps(level, 1, ChecklistRoutes.Sweeper(), faults, 0));
         var refSteps = source.Reference ?? [];
         for (int i = 1; i <= midStates && refSteps.Length > 0; i++)
         {
-            var route = RouteJitter.Apply(refSteps, i);
-            var rnd = new Random(unchecked(level * 7919 + i));
+            int n = i;
+            var route = RouteJitter.Apply(refSteps, n);
+            var rnd = new Random(unchecked(level * 7919 + n));
             double cut = rnd.NextDouble() * ChecklistRoutes.Duration(route);
-            sweeps.Add(PlaySteps(level, i, ChecklistRoutes.SweepFrom(route, cut), faults, cut));
+            work.Add(() => PlaySteps(level, n, ChecklistRoutes.SweepFrom(route, cut), faults, cut));
         }
-
+        int idleAt = work.Count;
         int idleChains = 0;
-        var idle = LevelRun.Run(new LevelRunOptions
+        work.Add(() => LevelRun.Run(new LevelRunOptions
         {
             Level = level, Seed = 1, MaxSeconds = IdleSeconds,
             Observe = lv => idleChains = Math.Max(idleChains, lv.GetComponentsInChildren<ChainMan>()
                 .Count(c => c.CurrCount > 0 || c.Chain is null || !c.Chain.IsLive)),
-        });
+        }));
+
+        var results = ParallelRuns.Map(work, run => run(), jobs);
+        var naive = naiveWork.Select((w, i) => new NaiveRun(w.st, w.seed, results[naiveAt + i])).ToList();
         return new LevelChecklistRow(level, source.Name, source.Start, source.Need, LevelValidator.Bound(source),
-            reference, expert, naive, sweeps, idle, idleChains, faults);
+            results[refAt..expAt], results[expAt..naiveAt], naive, results[sweepAt..idleAt], results[idleAt], idleChains, faults.Distinct().ToList());
     }
 
     /// <summary>The sweeper (or any route ending in it) on <paramref name="level"/>, given its minute from
@@ -114,7 +119,7 @@ public static class LevelChecklist
     {
         if (script is null)
         {
-            if (!faults.Contains(error)) faults.Add(error);
+            lock (faults) faults.Add(error);
             return new LevelRunResult(level, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, 0);
         }
         return LevelRun.Run(new LevelRunOptions { Level = level, Route = script, Seed = seed, MaxSeconds = maxSeconds, JitterBalls = SpawnJitter });
@@ -154,8 +159,7 @@ public static class LevelChecklist
             int want = (int)Math.Ceiling(ExpertShare * row.Expert.Count - 1e-9);
             if (three < want) p.Add($"expert reaches three stars on {three} of {row.Expert.Count} seeds (want {want})");
         }
-        int naivePasses = row.Naive.Count(Passed);
-        if (naivePasses > 0) p.Add($"naive play passes {naivePasses} of {row.Naive.Count} runs (buckets {string.Join(" ", row.Naive.Select(r => r.Bucket))})");
+        p.AddRange(NaivePlay.Passing(row.Naive));
         var stuck = row.Sweeps.Select((r, i) => (r, i)).Where(t => t.r.Verdict == LevelRunResult.Unfinished).ToList();
         if (stuck.Count > 0)
             p.Add($"sweeper leaves balls in the maze on {stuck.Count} of {row.Sweeps.Count} runs ("
@@ -179,7 +183,7 @@ public static class LevelChecklist
             r.Reference.Min(x => x.Bucket), LevelCheckRow.Median(r.Reference.Select(x => (double)x.Bucket)), r.Reference.Max(x => x.Bucket));
         string ref3 = r.Reference.Count == 0 ? "-" : $"{r.Reference.Count(x => x.Bucket >= ThreeStars(r.Need))}/{r.Reference.Count}";
         string exp = r.Expert.Count == 0 ? "-" : $"{r.Expert.Count(x => Passed(x) && x.Stars >= 3)}/{r.Expert.Count}";
-        string naive = r.Naive.Count == 0 ? "-" : $"{r.Naive.Count(x => !Passed(x))}/{r.Naive.Count} fail";
+        string naive = NaivePlay.Cell(r.Naive);
         string sweep = r.Sweeps.Count == 0 ? "-" : $"{r.Sweeps.Count(x => x.Verdict != LevelRunResult.Unfinished)}/{r.Sweeps.Count}";
         var problems = r.Problems;
         string s = string.Format(c, "{0,5} {1,-18} {2,4} {3,5:0} {4,22} {5,6} {6,9} {7,6} {8,8} {9,5}  {10}",

@@ -8,7 +8,7 @@ namespace Gatefall.Gameplay.Levels;
 /// <param name="Bound">The explosion bound B (<see cref="LevelValidator.Bound(LevelSource)"/>).</param>
 /// <param name="Reference">The reference route on seeds 1..K.</param>
 /// <param name="Expert">The expert route on seeds 1..K; empty when the level has none.</param>
-/// <param name="Naive">Naive play (from level 9 on): one slow full turn each way, both orders, on a few seeds.</param>
+/// <param name="Naive">Naive play (from level 9 on, breathers aside): every <see cref="NaivePlay"/> strategy on a few seeds.</param>
 /// <param name="Sweeps">The sweeper from the start, then from mid-run states of the reference route.</param>
 /// <param name="Idle">Five seconds with no input.</param>
 /// <param name="IdleChains">Chains that counted a ball or broke during <paramref name="Idle"/>.</param>
@@ -16,14 +16,14 @@ namespace Gatefall.Gameplay.Levels;
 public sealed record LevelChecklistRow(
     int Level, string Name, int Start, int Need, double Bound,
     IReadOnlyList<LevelRunResult> Reference, IReadOnlyList<LevelRunResult> Expert,
-    IReadOnlyList<LevelRunResult> Naive, IReadOnlyList<LevelRunResult> Sweeps,
+    IReadOnlyList<NaiveRun> Naive, IReadOnlyList<LevelRunResult> Sweeps,
     LevelRunResult? Idle, int IdleChains, IReadOnlyList<string> Faults)
 {
     public IReadOnlyList<string> Problems => LevelChecklist.Evaluate(this);
     public bool Ok => Problems.Count == 0;
 
     public IEnumerable<LevelRunResult> AllRuns =>
-        Reference.Concat(Expert).Concat(Naive).Concat(Sweeps).Concat(Idle is null ? [] : [Idle]);
+        Reference.Concat(Expert).Concat(Naive.Select(n => n.Result)).Concat(Sweeps).Concat(Idle is null ? [] : [Idle]);
 
     public int PeakBalls => AllRuns.Select(r => r.PeakBalls).DefaultIfEmpty(0).Max();
 }

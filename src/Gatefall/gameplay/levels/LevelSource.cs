@@ -28,6 +28,8 @@ public sealed class LevelSource
     [JsonPropertyName("start")] public int Start { get; set; }
     /// <summary>`levelNeed`: balls the bucket must count.</summary>
     [JsonPropertyName("need")] public int Need { get; set; }
+    /// <summary>A short, generous level between two harder ones: naive play may pass it.</summary>
+    [JsonPropertyName("breather")] public bool Breather { get; set; }
     [JsonPropertyName("grid")] public string[] Grid { get; set; } = [];
     [JsonPropertyName("legend")] public Dictionary<string, LegendEntry> Legend { get; set; } = new();
     /// <summary>Size of a row or column that carries balls along it.</summary>

@@ -9,10 +9,13 @@ namespace Gatefall.Gameplay.Levels;
 /// <param name="Need">The level's requirement.</param>
 /// <param name="Runs">One result per seed, in seed order.</param>
 /// <param name="Problems">Geometry errors and route faults; any makes the level fail the check.</param>
-public sealed record LevelCheckRow(int Level, string Name, int Need, IReadOnlyList<LevelRunResult> Runs, IReadOnlyList<string> Problems)
+/// <param name="Naive">Naive play on a level that must not yield to it (none on the others, or when not asked for).</param>
+public sealed record LevelCheckRow(int Level, string Name, int Need, IReadOnlyList<LevelRunResult> Runs, IReadOnlyList<string> Problems,
+    IReadOnlyList<NaiveRun>? Naive = null)
 {
     public int Passes => Runs.Count(r => r.Verdict == LevelRunResult.Success && r.Stars >= 1);
-    public bool Ok => Problems.Count == 0 && Runs.Count > 0 && Passes == Runs.Count;
+    public IReadOnlyList<string> NaivePasses => Naive is null ? [] : NaivePlay.Passing(Naive);
+    public bool Ok => Problems.Count == 0 && Runs.Count > 0 && Passes == Runs.Count && NaivePasses.Count == 0;
     public int MinBucket => Runs.Count == 0 ? 0 : Runs.Min(r => r.Bucket);
     public double MedianBucket => Median(Runs.Select(r => (double)r.Bucket));
     public int MinStars => Runs.Count == 0 ? 0 : Runs.Min(r => r.Stars);
@@ -33,16 +36,20 @@ public sealed record LevelCheckRow(int Level, string Name, int Need, IReadOnlyLi
 /// <summary>
 /// The machine proof of the shipped levels: every description passes the geometry check, and its
 /// reference route, played through the real game loop on several seeds (each shaking the start balls
-/// and the route), passes with at least one star every time.
+/// and the route), passes with at least one star every time; and from level 9 on (breathers aside) no
+/// naive strategy (<see cref="NaivePlay"/>) passes it.
 /// </summary>
-/// <remarks>Main thread; each run uses process-wide state the way <see cref="LevelRun"/> does.</remarks>
+/// <remarks>Main thread; the runs of a level go side by side, each on a runtime of its own (<see cref="ParallelRuns"/>).</remarks>
 public static class LevelsCheck
 {
     public const int DefaultSeeds = 5;
 
     /// <summary>Checks levels <paramref name="only"/> (all table rows when null) on seeds 1..<paramref name="seeds"/>,
     /// writing one table line per level to <paramref name="output"/> as it goes.</summary>
-    public static List<LevelCheckRow> Run(int seeds, TextWriter? output = null, IReadOnlyCollection<int>? only = null, bool expert = false, float maxSeconds = 90f)
+    /// <remarks><paramref name="naiveSeeds"/>: seeds each naive strategy is played on, 0 leaves naive play out;
+    /// <paramref name="jobs"/>: runs side by side, 0 uses every core.</remarks>
+    public static List<LevelCheckRow> Run(int seeds, TextWriter? output = null, IReadOnlyCollection<int>? only = null, bool expert = false, float maxSeconds = 90f,
+        int naiveSeeds = NaivePlay.DefaultSeeds, int jobs = 0)
     {
         if (seeds < 1) throw new ArgumentOutOfRangeException(nameof(seeds), seeds, "at least one seed");
         var table = Resources.Load<LevelTable_LevelDatas>(LevelTable_LevelDatas.Path)
@@ -52,7 +59,7 @@ public static class LevelsCheck
         for (int level = 1; level <= table.LevelDatas.Count; level++)
         {
             if (only is not null && !only.Contains(level)) continue;
-            var row = CheckLevel(level, seeds, expert, maxSeconds);
+            var row = CheckLevel(level, seeds, expert, maxSeconds, naiveSeeds, jobs);
             rows.Add(row);
             output?.WriteLine(Line(row));
             output?.Flush();
@@ -60,38 +67,40 @@ public static class LevelsCheck
         return rows;
     }
 
-    public static LevelCheckRow CheckLevel(int level, int seeds, bool expert = false, float maxSeconds = 90f)
+    public static LevelCheckRow CheckLevel(int level, int seeds, bool expert = false, float maxSeconds = 90f, int naiveSeeds = 0, int jobs = 0)
     {
         var problems = new List<string>();
         var source = ReferenceRoute.SourceFor(level, out var error);
         if (source is null) return new LevelCheckRow(level, "?", 0, [], [error]);
         foreach (var issue in LevelValidator.Validate(source).Where(i => i.Severity == LevelIssueSeverity.Error))
             problems.Add(issue.ToString()!);
-        var runs = new List<LevelRunResult>();
-        if (problems.Count == 0)
+        if (problems.Count > 0) return new LevelCheckRow(level, source.Name, source.Need, [], problems);
+        var routes = new List<Platform.Input.InputScript>();
+        for (int seed = 1; seed <= seeds; seed++)
         {
-            for (int seed = 1; seed <= seeds; seed++)
-            {
-                var route = ReferenceRoute.Build(level, seed, expert, out error);
-                if (route is null) { problems.Add(error); break; }
-                runs.Add(LevelRun.Run(new LevelRunOptions { Level = level, Route = route, Seed = seed, MaxSeconds = maxSeconds }));
-            }
+            var route = ReferenceRoute.Build(level, seed, expert, out error);
+            if (route is null) { problems.Add(error); break; }
+            routes.Add(route);
         }
-        return new LevelCheckRow(level, source.Name, source.Need, runs, problems);
+        var runs = ParallelRuns.Map(routes.Select((r, i) => (route: r, seed: i + 1)).ToList(),
+            w => LevelRun.Run(new LevelRunOptions { Level = level, Route = w.route, Seed = w.seed, MaxSeconds = maxSeconds }), jobs);
+        var naive = naiveSeeds > 0 && NaivePlay.MustFail(level, source) ? NaivePlay.Play(level, naiveSeeds, new LevelRunOptions().JitterBalls, jobs) : null;
+        return new LevelCheckRow(level, source.Name, source.Need, runs, problems, naive);
     }
 
-    public const string Header = "level name               passes  min  median  need  stars  peak  simSeconds  wallMs   speed";
+    public const string Header = "level name               passes  min  median  need  stars  peak  simSeconds  wallMs   speed  naive";
 
     public static string Line(LevelCheckRow r)
     {
         var c = CultureInfo.InvariantCulture;
-        string s = string.Format(c, "{0,5} {1,-18} {2,3}/{3,-3} {4,4} {5,7:0.#} {6,5} {7,6} {8,5} {9,11:0.0} {10,7} {11,6:0}x",
-            r.Level, r.Name, r.Passes, r.Runs.Count, r.MinBucket, r.MedianBucket, r.Need, r.MinStars, r.PeakBalls, r.SimSeconds, r.WallMs, r.Speed);
+        string s = string.Format(c, "{0,5} {1,-18} {2,3}/{3,-3} {4,4} {5,7:0.#} {6,5} {7,6} {8,5} {9,11:0.0} {10,7} {11,6:0}x  {12}",
+            r.Level, r.Name, r.Passes, r.Runs.Count, r.MinBucket, r.MedianBucket, r.Need, r.MinStars, r.PeakBalls, r.SimSeconds, r.WallMs, r.Speed,
+            r.Naive is null ? "-" : NaivePlay.Cell(r.Naive));
         if (!r.Ok)
         {
             var fails = r.Runs.Select((x, i) => (x, seed: i + 1)).Where(t => t.x.Verdict != LevelRunResult.Success || t.x.Stars < 1)
                 .Select(t => string.Format(c, "seed {0}: {1} {2}", t.seed, t.x.Verdict, t.x.Bucket));
-            s += "  FAIL " + string.Join("; ", r.Problems.Concat(fails));
+            s += "  FAIL " + string.Join("; ", r.Problems.Concat(fails).Concat(r.NaivePasses));
         }
         return s;
     }
