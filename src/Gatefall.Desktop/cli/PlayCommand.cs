@@ -155,21 +155,14 @@ public sealed class PlayCommand : ICliCommand
             error = $"Route file '{value}' does not exist (use none, reference or a file).";
             return false;
         }
-        return Parse(File.ReadAllText(value), value, out script, out error);
-    }
-
-    private static bool Parse(string json, string where, out InputScript? script, out string error)
-    {
-        script = null;
-        error = "";
         try
         {
-            script = InputScript.FromJson(json);
+            script = InputScript.Load(value);
             return true;
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            error = $"Route {where}: {e.Message}";
+            error = $"Route {value}: {e.Message}";
             return false;
         }
     }

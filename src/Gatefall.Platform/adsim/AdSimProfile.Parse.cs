@@ -26,20 +26,24 @@ public sealed partial class AdSimProfile
         ["throws"] = AdSimFailure.Throws,
     };
 
-    public static AdSimProfile Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));
+    public static AdSimProfile Parse(string json) => Parse(JsonText.Utf8(json));
 
     /// <summary>Reads a JSON profile. Unknown keys, values out of range and syntax errors are an
     /// <see cref="AdSimProfileException"/> naming the key path (and, for syntax, the line and column).</summary>
     public static AdSimProfile Parse(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.Length > MaxDocumentBytes) throw new AdSimProfileException($"the profile is larger than {MaxDocumentBytes} bytes.");
+        if (utf8.Length > MaxDocumentBytes) throw new AdSimProfileException($"the profile is larger than the limit of {MaxDocumentBytes} bytes.");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException e)
         {
             throw new AdSimProfileException($"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: not valid JSON ({e.Message.Split('.')[0]}).", e);
         }
-        using (doc) return Read(doc.RootElement);
+        using (doc)
+        {
+            try { return Read(doc.RootElement); }
+            catch (InvalidOperationException e) when (JsonText.IsBrokenText(e)) { throw new AdSimProfileException(JsonText.BrokenTextMessage(e) + ".", e); }
+        }
     }
 
     private static AdSimProfile Read(JsonElement root)

@@ -62,7 +62,7 @@ public sealed partial class AdSimProfile
         try
         {
             using var stream = File.OpenRead(path);
-            if (stream.Length > MaxDocumentBytes) throw new AdSimProfileException($"{path}: the profile is larger than {MaxDocumentBytes} bytes.");
+            if (stream.Length > MaxDocumentBytes) throw new AdSimProfileException($"{path}: the profile is larger than the limit of {MaxDocumentBytes} bytes.");
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
         }

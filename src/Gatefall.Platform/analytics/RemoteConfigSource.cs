@@ -56,10 +56,13 @@ public sealed class RemoteConfigSource
     /// <exception cref="FormatException">The text is not a JSON object.</exception>
     public static Dictionary<string, string> ParseJson(string json)
     {
+        if (json.Length > OutsideDocument.RemoteConfigBytes)
+            throw new FormatException(OutsideDocument.TooLarge(json.Length, OutsideDocument.RemoteConfigBytes, "characters"));
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonText.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})", e); }
         using (doc)
+        try
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"expected a JSON object of key to text, found {doc.RootElement.ValueKind}");
@@ -75,6 +78,7 @@ public sealed class RemoteConfigSource
             }
             return values;
         }
+        catch (InvalidOperationException e) when (JsonText.IsBrokenText(e)) { throw new FormatException(JsonText.BrokenTextMessage(e), e); }
     }
 
     /// <summary>
@@ -86,10 +90,10 @@ public sealed class RemoteConfigSource
         var source = new RemoteConfigSource();
         try
         {
-            source.Deliver(ParseJson(File.ReadAllText(path)));
+            source.Deliver(ParseJson(OutsideDocument.ReadText(path, OutsideDocument.RemoteConfigBytes)));
             Log.Info($"Remote configuration: {source._values.Count} values from {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Remote configuration file '{path}' could not be read: {e.Message}. Every tuning value takes its default.");
         }

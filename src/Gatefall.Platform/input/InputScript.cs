@@ -50,9 +50,12 @@ public sealed class InputScript
     /// an unknown version, or events out of frame order.</summary>
     public static InputScript FromJson(string json)
     {
+        if (json.Length > OutsideDocument.InputScriptBytes)
+            throw new FormatException("The input script " + OutsideDocument.TooLarge(json.Length, OutsideDocument.InputScriptBytes, "characters") + ".");
         InputScript? script;
-        try { script = JsonSerializer.Deserialize<InputScript>(json, Json); }
+        try { script = JsonSerializer.Deserialize<InputScript>(JsonText.Utf8(json), Json); }
         catch (JsonException e) { throw new FormatException($"The input script is not valid JSON: {e.Message}", e); }
+        catch (InvalidOperationException e) when (JsonText.IsBrokenText(e)) { throw new FormatException("The input script: " + JsonText.BrokenTextMessage(e) + ".", e); }
         if (script is null) throw new FormatException("The input script is empty.");
         if (script.Version != CurrentVersion) throw new FormatException($"The input script has version {script.Version}; this build reads version {CurrentVersion}.");
         script.Events ??= new();
@@ -67,7 +70,14 @@ public sealed class InputScript
         return script;
     }
 
-    public static InputScript Load(string path) => FromJson(File.ReadAllText(path));
+    /// <exception cref="FormatException">The file is too large or not an input script.</exception>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try { text = OutsideDocument.ReadText(path, OutsideDocument.InputScriptBytes); }
+        catch (InvalidDataException e) { throw new FormatException("The input script: " + e.Message + ".", e); }
+        return FromJson(text);
+    }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a script behind.</summary>
     public void Save(string path)

@@ -4,17 +4,20 @@ namespace Gatefall.Platform.RemoteConfig;
 
 /// <summary>Reads the server's answer: a JSON object whose every member is a text. Anything else is refused whole,
 /// so a broken answer can never replace part of the values.</summary>
-internal static class ConfigAnswer
+public static class ConfigAnswer
 {
     /// <exception cref="FormatException">The text is not a JSON object of texts.</exception>
     public static Dictionary<string, string> Parse(string text)
     {
+        if (text.Length > OutsideDocument.RemoteConfigBytes)
+            throw new FormatException(OutsideDocument.TooLarge(text.Length, OutsideDocument.RemoteConfigBytes, "characters"));
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonText.Parse(text);
             return ReadStringMap(doc.RootElement);
         }
         catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})", e); }
+        catch (InvalidOperationException e) when (JsonText.IsBrokenText(e)) { throw new FormatException(JsonText.BrokenTextMessage(e), e); }
     }
 
     /// <exception cref="FormatException">The element is not an object of texts.</exception>

@@ -26,7 +26,12 @@ public static class RemoteConfigCache
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = OutsideDocument.ReadText(path, OutsideDocument.RemoteConfigBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            // Too large to be ours: set aside like any other damaged cache, never parsed.
+            return SetAside(path, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,14 +39,16 @@ public static class RemoteConfigCache
             return null;
         }
         try { return Parse(text); }
-        catch (FormatException e)
-        {
-            var aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + m.Message + ")"; }
-            Log.Warning($"Cached remote configuration '{path}' is corrupt ({e.Message}); kept as {aside}. The defaults apply.");
-            return null;
-        }
+        catch (FormatException e) { return SetAside(path, e.Message); }
+    }
+
+    private static Contents? SetAside(string path, string reason)
+    {
+        var aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + m.Message + ")"; }
+        Log.Warning($"Cached remote configuration '{path}' is corrupt ({reason}); kept as {aside}. The defaults apply.");
+        return null;
     }
 
     /// <summary>Writes <paramref name="contents"/> to <paramref name="path"/> durably: temporary file, flush to disk,
@@ -68,11 +75,13 @@ public static class RemoteConfigCache
     }
 
     /// <exception cref="FormatException">The text is not a cache file.</exception>
-    internal static Contents Parse(string text)
+    public static Contents Parse(string text)
     {
+        if (text.Length > OutsideDocument.RemoteConfigBytes)
+            throw new FormatException(OutsideDocument.TooLarge(text.Length, OutsideDocument.RemoteConfigBytes, "characters"));
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonText.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             if (!root.TryGetProperty("values", out var values)) throw new FormatException("no \"values\" member");
@@ -82,5 +91,6 @@ public static class RemoteConfigCache
             return new Contents(map, fetchTime);
         }
         catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})", e); }
+        catch (InvalidOperationException e) when (JsonText.IsBrokenText(e)) { throw new FormatException(JsonText.BrokenTextMessage(e), e); }
     }
 }

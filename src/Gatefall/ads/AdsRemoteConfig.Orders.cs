@@ -30,22 +30,43 @@ public static partial class AdsRemoteConfig
     /// <see cref="default_config"/> (also when the document cannot be read).</summary>
     private static string GetConfigStr(string jsonText, AdPlacement placement)
     {
-        var country = CountryLower();
-        try
-        {
-            using var doc = JsonDocument.Parse(jsonText, JsonOptions);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the order document is a {root.ValueKind}, not an object");
-            ConfigGetEvent(!root.TryGetProperty(local, out _), placement);
-            if (root.TryGetProperty(country, out var own)) return StringValue(own, country);
-            if (root.TryGetProperty("default", out var fallback)) return StringValue(fallback, "default");
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            Logger.Log("GetConfigStr failed: " + e.Message);
-        }
+        var read = ReadOrder(jsonText, CountryLower());
+        if (read.IsObject) ConfigGetEvent(!read.HasLocal, placement);
+        if (read.Order is { } order) return order;
+        if (read.Error is { } error) Logger.Log("GetConfigStr failed: " + error);
         ConfigGetEvent(false, placement);
         return default_config;
+    }
+
+    /// <summary>What one order document says for one country.</summary>
+    /// <param name="IsObject">The text is a JSON object (the source is reported only then, before its members are read).</param>
+    /// <param name="HasLocal">It has the "local" marker.</param>
+    /// <param name="Order">The country's order string, else the "default" one; null when neither is there or the document failed.</param>
+    /// <param name="Error">Why the document could not be read, with the place in it; null when it could.</param>
+    internal readonly record struct OrderRead(bool IsObject, bool HasLocal, string? Order, string? Error);
+
+    /// <summary>Reads an order document for <paramref name="country"/> (lower case). Never throws: a document that is
+    /// too long, not JSON, not an object or whose member is not a text gives its reason in <see cref="OrderRead.Error"/>.</summary>
+    internal static OrderRead ReadOrder(string jsonText, string country)
+    {
+        if (jsonText.Length > Platform.OutsideDocument.AdDocumentChars)
+            return new OrderRead(false, false, null, "the order document " + Platform.OutsideDocument.TooLarge(jsonText.Length, Platform.OutsideDocument.AdDocumentChars, "characters"));
+        bool isObject = false, hasLocal = false;
+        try
+        {
+            using var doc = Platform.JsonText.Parse(jsonText, JsonOptions);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the order document is a {root.ValueKind}, not an object");
+            isObject = true;
+            hasLocal = root.TryGetProperty(local, out _);
+            if (root.TryGetProperty(country, out var own)) return new OrderRead(true, hasLocal, StringValue(own, country), null);
+            if (root.TryGetProperty("default", out var fallback)) return new OrderRead(true, hasLocal, StringValue(fallback, "default"), null);
+            return new OrderRead(true, hasLocal, null, null);
+        }
+        catch (Exception e) when (e is JsonException or FormatException || Platform.JsonText.IsBrokenText(e))
+        {
+            return new OrderRead(isObject, hasLocal, null, e.Message);
+        }
     }
 
     private static string StringValue(JsonElement value, string member) =>

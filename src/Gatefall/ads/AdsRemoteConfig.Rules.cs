@@ -23,16 +23,14 @@ public static partial class AdsRemoteConfig
         }
         var text = service.GetString(ad_inter_country);
         var country = CountryLower();
-        var rule = FindRule(text, country);
+        var rule = FindRule(text, country, out var error);
+        if (error is not null) Logger.Log("GetInterstitialRuler failed: " + error);
         if (rule is null)
         {
             Logger.Log("ruler:null");
             return;
         }
-        var parts = rule.Trim().Split('|');
-        if (parts.Length >= 2
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int start)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seconds))
+        if (TryReadRule(rule, out int start, out int seconds))
         {
             startLevel = start;
             interval = seconds;
@@ -41,14 +39,34 @@ public static partial class AdsRemoteConfig
         Logger.Log("ruler parse failed: " + rule);
     }
 
+    /// <summary>A rule "start|interval" (blanks around the whole allowed): both integers, or false and neither.</summary>
+    internal static bool TryReadRule(string rule, out int startLevel, out int interval)
+    {
+        interval = 0;
+        var parts = rule.Trim().Split('|');
+        if (parts.Length >= 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out startLevel)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out interval))
+            return true;
+        startLevel = interval = 0;
+        return false;
+    }
+
     // Walks members and their arrays in document order. A reading failure is logged and skips the fallback: a
     // member that is no array ends the walk with whatever the country matched before it.
-    private static string? FindRule(string text, string country)
+    // Never throws: a document too long or unreadable leaves its reason in error.
+    internal static string? FindRule(string text, string country, out string? error)
     {
+        error = null;
         string? matched = null, fallback = null;
+        if (text.Length > Platform.OutsideDocument.AdDocumentChars)
+        {
+            error = "the rule document " + Platform.OutsideDocument.TooLarge(text.Length, Platform.OutsideDocument.AdDocumentChars, "characters");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(text, JsonOptions);
+            using var doc = Platform.JsonText.Parse(text, JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"the rule document is a {doc.RootElement.ValueKind}, not an object");
             foreach (var member in doc.RootElement.EnumerateObject())
@@ -63,9 +81,9 @@ public static partial class AdsRemoteConfig
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException || Platform.JsonText.IsBrokenText(e))
         {
-            Logger.Log("GetInterstitialRuler failed: " + e.Message);
+            error = e.Message;
             return matched;
         }
         return string.IsNullOrWhiteSpace(matched) ? fallback : matched;

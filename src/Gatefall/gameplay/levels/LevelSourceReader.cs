@@ -18,11 +18,17 @@ public static class LevelSourceReader
     /// <param name="fileName">Names the level in errors until its own name is read.</param>
     public static LevelSource Read(string json, string fileName)
     {
+        if (json.Length > Platform.OutsideDocument.LevelBytes)
+            throw new LevelFormatException(fileName, "document", Platform.OutsideDocument.TooLarge(json.Length, Platform.OutsideDocument.LevelBytes, "characters"));
         LevelSource? src;
-        try { src = JsonSerializer.Deserialize<LevelSource>(json, Options); }
+        try { src = JsonSerializer.Deserialize<LevelSource>(Platform.JsonText.Utf8(json), Options); }
         catch (JsonException e)
         {
             throw new LevelFormatException(fileName, string.IsNullOrEmpty(e.Path) ? "document" : e.Path, FirstSentence(e.Message), e);
+        }
+        catch (InvalidOperationException e) when (Platform.JsonText.IsBrokenText(e))
+        {
+            throw new LevelFormatException(fileName, "document", Platform.JsonText.BrokenTextMessage(e), e);
         }
         if (src is null) throw new LevelFormatException(fileName, "document", "is empty");
         if (string.IsNullOrWhiteSpace(src.Name)) throw new LevelFormatException(fileName, "$.name", "is missing");
@@ -30,7 +36,18 @@ public static class LevelSourceReader
         return src;
     }
 
-    public static LevelSource ReadFile(string path) => Read(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path));
+    /// <exception cref="LevelFormatException">The file is unreadable, too large or not a level description.</exception>
+    public static LevelSource ReadFile(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        string text;
+        try { text = Platform.OutsideDocument.ReadText(path, Platform.OutsideDocument.LevelBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new LevelFormatException(name, "document", e.Message, e);
+        }
+        return Read(text, name);
+    }
 
     private static string FirstSentence(string message)
     {
