@@ -114,6 +114,14 @@ public sealed partial class GamePlay
             });
     }
 
+    /// <summary>Levels past the end of the table replay a random row, but never one of the first
+    /// <see cref="ReplaySkipsLevels"/>: those teach, and a player who finished the campaign has outgrown them.</summary>
+    public const int ReplaySkipsLevels = 8;
+
+    /// <summary>The first row a replay past the table may draw: the whole table while it is no longer than the
+    /// levels replays skip.</summary>
+    public static int FirstReplayRow(int rows) => rows > ReplaySkipsLevels ? ReplaySkipsLevels : 0;
+
     /// <summary>Replaces the level instance with the template of the chosen table row.</summary>
     public void LoadLevel()
     {
@@ -139,7 +147,7 @@ public sealed partial class GamePlay
         }
         int row = CurrentLevel <= rows ? Math.Max(0, CurrentLevel - 1)
             : isRestart ? Math.Clamp(realLevel, 0, rows - 1)
-            : GameRandom.Shared.Range(0, rows);
+            : GameRandom.Shared.Range(FirstReplayRow(rows), rows);
         realLevel = row;
         LevelData = LevelDatas!.LevelDatas[row];
         Log.Info("isRestart " + (isRestart ? "True" : "False"));

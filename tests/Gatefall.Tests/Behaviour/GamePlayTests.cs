@@ -35,7 +35,8 @@ public sealed class GamePlayTests
         h.Frames(1);
         var c = h.Controller;
         int first = c.realLevel;
-        Assert.InRange(first, 0, 29);
+        // Replays past the table never draw one of the eight teaching levels.
+        Assert.InRange(first, GamePlay.ReplaySkipsLevels, 29);
 
         c.GameFail();
         h.RunSeconds(1.2f);
@@ -58,11 +59,30 @@ public sealed class GamePlayTests
             c.Restart();
             h.Frames(1);
             Assert.Equal(32 + i, c.CurrentLevel);
-            Assert.InRange(c.realLevel, 0, 29);
+            Assert.InRange(c.realLevel, GamePlay.ReplaySkipsLevels, 29);
             Assert.Equal($"L{c.realLevel + 1}", c.LevelData.Name);
             drawn.Add(c.realLevel);
         }
         Assert.Contains(drawn, r => r != first);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void A_table_no_longer_than_the_skipped_levels_replays_any_of_its_rows(int rows)
+    {
+        using var h = Boot(rows + 1, HoldingLevels(rows));
+        var drawn = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            h.Frames(1);
+            drawn.Add(h.Controller.realLevel);
+            h.Controller.GameSuccess();
+            h.RunSeconds(0.3f);
+            h.Controller.Restart();
+        }
+        Assert.Contains(0, drawn);
+        Assert.All(drawn, r => Assert.InRange(r, 0, rows - 1));
     }
 
     public static TheoryData<int, int, bool> Verdicts => new()

@@ -20,7 +20,7 @@ public sealed class LevelRoutesCheckTests(ITestOutputHelper output)
         log.WriteLine($"levels check on {Seeds} seeds");
         var rows = LevelsCheck.Run(Seeds, log, naiveSeeds: 0);
         output.WriteLine(log.ToString());
-        Assert.Equal(15, rows.Count);
+        Assert.Equal(LevelLibrary.LoadSources(Path.Combine(LevelLibrary.DefaultResourceRoot, LevelLibrary.SourceFolder)).Count, rows.Count);
         var failed = rows.Where(r => !r.Ok).Select(LevelsCheck.Line).ToList();
         Assert.True(failed.Count == 0, string.Join("\n", failed));
         // The gates can only multiply what reaches them: no run carries more balls than the level's bound.

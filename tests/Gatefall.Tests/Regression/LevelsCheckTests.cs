@@ -10,7 +10,8 @@ namespace Gatefall.Tests.Regression;
 /// </summary>
 public sealed class LevelsCheckTests
 {
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 15));
+    public static TheoryData<int> Levels() =>
+        new(Enumerable.Range(1, LevelLibrary.LoadSources(Path.Combine(LevelLibrary.DefaultResourceRoot, LevelLibrary.SourceFolder)).Count));
 
     [Theory]
     [MemberData(nameof(Levels))]
