@@ -16,8 +16,7 @@ public static class AdminEndpoints
 {
     public static void Map(WebApplication app, LiveOpsOptions options)
     {
-        var admin = app.MapGroup("/admin/v1/apps/{app}/documents").AddEndpointFilter(async (ctx, next) =>
-            Allowed(ctx.HttpContext, options) ? await next(ctx) : Results.StatusCode(StatusCodes.Status403Forbidden));
+        var admin = app.MapGroup("/admin/v1/apps/{app}/documents").AddEndpointFilter(Guard(options));
 
         admin.MapGet("", (string app, IDocumentStore store) => Results.Json(store.All(app)));
         admin.MapGet("/{key}", (string app, string key, IDocumentStore store) =>
@@ -34,6 +33,11 @@ public static class AdminEndpoints
         admin.MapDelete("/{key}", (string app, string key, IDocumentStore store) =>
             store.Delete(app, key) ? Results.NoContent() : Results.NotFound());
     }
+
+    /// <summary>The filter every admin route carries: 403 unless the request is allowed as
+    /// <see cref="LiveOpsOptions.AdminToken"/> says.</summary>
+    internal static Func<EndpointFilterInvocationContext, EndpointFilterDelegate, ValueTask<object?>> Guard(LiveOpsOptions options) =>
+        async (ctx, next) => Allowed(ctx.HttpContext, options) ? await next(ctx) : Results.StatusCode(StatusCodes.Status403Forbidden);
 
     private static bool Allowed(HttpContext http, LiveOpsOptions options)
     {

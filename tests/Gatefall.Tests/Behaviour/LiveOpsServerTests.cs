@@ -96,7 +96,7 @@ public sealed class LiveOpsServerTests
             Assert.Equal(1, Admin("get", "ad_inter").Item1);
             Assert.Equal(2, Admin("frobnicate").Item1);
 
-            using var store = new SqliteDocumentStore(Path.Combine(dir, SqliteDocumentStore.FileName));
+            using var store = new SqliteLiveOpsStore(Path.Combine(dir, SqliteLiveOpsStore.FileName));
             Assert.Empty(store.All("gatefall"));
             Assert.Equal("0", store.Get("o'brien", "show_ad"));
         }

@@ -1,0 +1,54 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Gatefall.LiveOps.Storage;
+
+/// <summary>The store in a PostgreSQL database named by a connection string; the tables are created on start when
+/// missing (under an advisory lock, so two servers starting together do not race).</summary>
+/// <remarks>The export pages by the events' sequence; a page read while batches are still committing may pass over
+/// a row of a transaction that commits later with a lower sequence, so reports are read once ingest has settled.</remarks>
+public sealed class PostgresLiveOpsStore : LiveOpsStore
+{
+    private readonly NpgsqlDataSource _source;
+    private readonly string _describe;
+
+    public PostgresLiveOpsStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        _describe = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
+        _source = NpgsqlDataSource.Create(builder);
+        using var c = _source.OpenConnection();
+        using var tx = c.BeginTransaction();
+        using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7140014);" + Schema, c, tx);
+        cmd.ExecuteNonQuery();
+        tx.Commit();
+    }
+
+    public override string Describe => _describe;
+
+    protected override DbConnection OpenConnection() => _source.OpenConnection();
+
+    public override void Dispose() => _source.Dispose();
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS documents (
+            app text NOT NULL, key text NOT NULL, text text NOT NULL, updated_utc text NOT NULL,
+            PRIMARY KEY (app, key));
+        CREATE TABLE IF NOT EXISTS installs (
+            app text NOT NULL, install text NOT NULL, first_seen_ms bigint, connected_ms bigint, store text,
+            PRIMARY KEY (app, install));
+        CREATE TABLE IF NOT EXISTS attribution (
+            app text NOT NULL, install text NOT NULL, key text NOT NULL, value text NOT NULL,
+            PRIMARY KEY (app, install, key));
+        CREATE TABLE IF NOT EXISTS activations (
+            seq bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, app text NOT NULL, install text NOT NULL, app_id text, at_ms bigint NOT NULL);
+        CREATE TABLE IF NOT EXISTS events (
+            seq bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, app text NOT NULL, install text NOT NULL,
+            event_id text NOT NULL, timestamp_ms bigint NOT NULL, session text NOT NULL, build text NOT NULL, kind text NOT NULL,
+            status text, id text, part1 text, part2 text, part3 text, amount double precision, currency text, item_type text, item_id text,
+            ad_type text, network text, placement text, duration_ms bigint, dimension01 text,
+            UNIQUE (app, install, event_id));
+        CREATE INDEX IF NOT EXISTS events_by_app ON events (app, seq);
+        CREATE INDEX IF NOT EXISTS activations_by_install ON activations (app, install);
+        """;
+}
