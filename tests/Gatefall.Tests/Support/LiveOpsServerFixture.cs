@@ -16,7 +16,7 @@ namespace Gatefall.Tests.Support;
 public sealed class LiveOpsServerFixture : IAsyncDisposable
 {
     private WebApplication _app;
-    private int _lostAnswers;
+    private int _toLose, _lost;
 
     public LiveOpsServerFixture(int fetchPermitLimit = 100, TimeSpan? fetchWindow = null, string? adminToken = null,
         StoreBackend backend = StoreBackend.Sqlite)
@@ -48,7 +48,10 @@ public sealed class LiveOpsServerFixture : IAsyncDisposable
     public Func<HttpContext, Task>? Fault { get; set; }
 
     /// <summary>How many of the next ingest batches commit and then lose their answer (the connection is cut).</summary>
-    public int LoseAnswers { get => Volatile.Read(ref _lostAnswers); set => Volatile.Write(ref _lostAnswers, value); }
+    public int LoseAnswers { get => Math.Max(0, Volatile.Read(ref _toLose)); set => Volatile.Write(ref _toLose, value); }
+
+    /// <summary>Ingest answers cut after their commit so far (see <see cref="LoseAnswers"/>).</summary>
+    public int AnswersLost => Volatile.Read(ref _lost);
 
     /// <summary>Stores a document through the admin API and fails the test when the server refuses it.</summary>
     public void Put(string key, string text)
@@ -90,7 +93,11 @@ public sealed class LiveOpsServerFixture : IAsyncDisposable
             var real = http.Response.Body;
             http.Response.Body = new MemoryStream();
             await next(http);
-            if (http.Response.StatusCode == StatusCodes.Status200OK && Interlocked.Decrement(ref _lostAnswers) >= 0) http.Abort();
+            if (http.Response.StatusCode == StatusCodes.Status200OK && Interlocked.Decrement(ref _toLose) >= 0)
+            {
+                Interlocked.Increment(ref _lost);
+                http.Abort();
+            }
             else { http.Response.Body.Position = 0; await http.Response.Body.CopyToAsync(real); }
             http.Response.Body = real;
         }));
