@@ -81,7 +81,10 @@ public sealed class HostSession : IDisposable
         DataFolder = Platform.Storage.DataFolder.Configure(ResolveDataDir());
         // Analytics first: the game's first frame already reports its start.
         AnalyticsSetup.Install(DataFolder, AnalyticsSetup.ResolveRemoteConfigFile(_settings.RemoteConfig));
-        RemoteConfigSetup.Install(LiveOpsAddress.Resolve(_settings.LiveOps, LiveOpsSetting(), Environment.GetEnvironmentVariable), DataFolder);
+        var liveOps = LiveOpsAddress.Resolve(_settings.LiveOps, LiveOpsSetting(), Environment.GetEnvironmentVariable);
+        RemoteConfigSetup.Install(liveOps, DataFolder);
+        // Attribution, the social SDK and the analytics sender share the server and this installation's id.
+        Platform.LiveOps.LiveOpsSetup.Install(liveOps, DataFolder, GameInfo.SocialAppId, AnalyticsSetup.Journal);
         AudioSystem.Install(_runtime, audio);
         // The ad networks are simulated; the adapters the game makes talk to this one.
         Platform.Ads.AdSimulator.Install(_runtime, _settings.AdSim ?? Platform.Ads.AdSimProfile.Default);
@@ -175,6 +178,7 @@ public sealed class HostSession : IDisposable
         // The scene goes first, while the store and the journal are open: what its objects save or report
         // as they are destroyed must not land in a store that is already closed. Disposing the runtime twice is harmless.
         _runtime.Dispose();
+        _runtime.RunAsCurrent(Platform.LiveOps.LiveOpsSetup.Shutdown);
         _runtime.RunAsCurrent(RemoteConfigSetup.Shutdown);
         _runtime.RunAsCurrent(AnalyticsSetup.Shutdown);
         _boot?.Dispose();

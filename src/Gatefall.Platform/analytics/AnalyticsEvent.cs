@@ -22,6 +22,9 @@ public enum AdEventType { Banner, Interstitial, RewardedVideo }
 /// </summary>
 public sealed record AnalyticsEvent
 {
+    /// <summary>The event's own id, unique on this installation and the same on every delivery attempt: the journal
+    /// gives one to an event written without it. The live-ops server stores an id once.</summary>
+    public string? EventId { get; init; }
     /// <summary>Wall-clock time of the event, milliseconds since the Unix epoch (UTC).</summary>
     public required long TimestampMs { get; init; }
     public required string Session { get; init; }

@@ -71,7 +71,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
             connection.Open();
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
-            Execute(connection, Schema);
+            CreateOrMigrate(connection);
             return new AnalyticsJournal(path, connection, options, mainThread);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -174,9 +174,10 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
         _wake.Dispose();
     }
 
-    private static void Execute(SqliteConnection c, string sql)
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
