@@ -46,7 +46,11 @@ public sealed class AnalyticsJournalTests : IDisposable
             journal.Flush();
         }
 
-        Assert.Equal(memory.Events, AnalyticsJournal.ReadAll(_folder));
+        var read = AnalyticsJournal.ReadAll(_folder);
+        // The journal gives each event a delivery id of its own; everything else is read back as written.
+        Assert.Equal(memory.Events, read.Select(e => e with { EventId = null }));
+        Assert.All(read, e => Assert.Matches("^[0-9a-f]{32}$", e.EventId));
+        Assert.Equal(read.Count, read.Select(e => e.EventId).Distinct().Count());
     }
 
     [Fact]
