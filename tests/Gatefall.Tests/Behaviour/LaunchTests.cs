@@ -51,6 +51,23 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_components_made_by_the_launch_scene_live_on_in_the_game_scene()
+    {
+        var tenjin = Assert.Single(_rt.FindObjectsOfType<TenjinScript>());
+        var analysis = Analysis.Instance!;
+        var notifications = MobileNotifications.Instance!;
+        Assert.True(Gatefall.Framework.Game.IsAnalysisInited);
+
+        _rt.RunFrames(30, Dt);
+
+        Assert.Equal("Main", _rt.ActiveScene);
+        Assert.Same(tenjin, Assert.Single(_rt.FindObjectsOfType<TenjinScript>()));
+        Assert.True(tenjin.AskedThisRun);
+        Assert.Same(analysis, Analysis.Instance);
+        Assert.Same(notifications, MobileNotifications.Instance);
+    }
+
+    [Fact]
     public void The_ad_facade_made_by_the_launch_scene_is_the_one_the_game_scene_keeps()
     {
         var facade = Gatefall.Advertising.Ads.Instance!;
