@@ -5,7 +5,7 @@ using Gatefall.Desktop.Render;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall screenshot --out FILE.png [--frames N] [--size WxH] [--scene NAME] [--level N] [--input FILE]`:
+/// `gatefall screenshot --out FILE.png [--frames N] [--size WxH] [--scene NAME] [--level N] [--input FILE] [--popup NAME]`:
 /// runs the real window for a number of frames and saves the last one.
 /// </summary>
 /// <remarks>Unless a data folder is named (--data-dir or GATEFALL_DATA_DIR) the run plays on a fresh temporary
@@ -19,6 +19,8 @@ public sealed class ScreenshotCommand : ICliCommand
         var outOpt = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var frames = new Option<int>("--frames") { Description = "Frames to run before the shot.", DefaultValueFactory = _ => 60 };
         var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
+        var popup = new Option<string?>("--popup") { Description = "Open a pop-up after the first frames, to look at it: skinshop, skinreward, bonus or progress." };
+        popup.AcceptOnlyFromAmong(PopupPreview.Names);
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);
         cmd.Options.Add(frames);
@@ -26,6 +28,7 @@ public sealed class ScreenshotCommand : ICliCommand
         cmd.Options.Add(GameLauncher.Scene);
         cmd.Options.Add(level);
         cmd.Options.Add(GameLauncher.Input);
+        cmd.Options.Add(popup);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
@@ -51,7 +54,7 @@ public sealed class ScreenshotCommand : ICliCommand
                 Level = parse.GetValue(level),
                 ThrowawayData = true,
                 ScreenshotPath = parse.GetValue(outOpt)!.FullName,
-            });
+            }, PopupPreview.After(parse.GetValue(popup)));
         });
         return cmd;
     }

@@ -9,4 +9,7 @@ public enum AdPlacement
 {
     Banner = 0,
     Interstitial = 1,
+
+    /// <summary>The rewarded videos of the reward pop-ups and the skin shop's unlock.</summary>
+    Reward = 2,
 }

@@ -79,6 +79,10 @@ public sealed partial class Ads : SingletonBehaviour<Ads>
     /// <summary>Placements for which rewarded lists are built and rewarded ads preloaded.</summary>
     public readonly List<AdPlacement> rewardedVideoPlacements = [];
 
+    /// <summary>Rewarded placements the scene asks for (the game's reward pop-ups); added to
+    /// <see cref="rewardedVideoPlacements"/> at start-up, and the first network configures its rewarded unit for each.</summary>
+    public AdPlacement[] rewardedPlacements = [];
+
     private bool m_inited;
 
     /// <summary>Requests in flight: made and not yet called back.</summary>
@@ -104,6 +108,8 @@ public sealed partial class Ads : SingletonBehaviour<Ads>
         ToastMessage.Instance.Init();
         AdsRemoteConfig.Init();
         m_ads.Clear();
+        foreach (var placement in rewardedPlacements)
+            if (!rewardedVideoPlacements.Contains(placement)) rewardedVideoPlacements.Add(placement);
         if (AdNetworkSelection.Chosen() is { } live) AdNetworkSelection.Apply(this, live);
         foreach (var network in AdNetworks.ConstructionOrder)
         {

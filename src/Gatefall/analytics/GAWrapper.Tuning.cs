@@ -28,4 +28,17 @@ public sealed partial class GAWrapper
 
     /// <summary>"function": the failure guide shows when the value is 0 (also when it is absent).</summary>
     public static bool ShowFailGuide => GetRemoteInt("function", 0) == 0;
+
+    /// <summary>"skin_rw_lv": levels between skin reward offers, counted from the level of the last skin won
+    /// (<c>LastSkinRewardLevel</c>); 0 or less offers none.</summary>
+    public static int SkinRewardInterval => GetRemoteInt("skin_rw_lv", 5);
+
+    /// <summary>"bonus_stars": stars a passed level needs for the bonus-coins offer; 0 or less offers none.</summary>
+    public static int BonusCoinsStars => GetRemoteInt("bonus_stars", 3);
+
+    /// <summary>"bonus_coins": coins the bonus-coins offer pays after its rewarded video.</summary>
+    public static int BonusCoins => GetRemoteInt("bonus_coins", 5000);
+
+    /// <summary>"progress_lv": first level after whose pass the skin progress pop-up shows; 0 or less shows none.</summary>
+    public static int ProgressPopStartLevel => GetRemoteInt("progress_lv", 3);
 }

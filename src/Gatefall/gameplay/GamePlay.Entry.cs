@@ -44,7 +44,9 @@ public sealed partial class GamePlay
         Hud?.CloseGuide();
     }
 
-    public void GetRewardSkin() { }
+    /// <summary>The skin progress pop-up hands over here at its chosen level: the skin reward is offered (the success
+    /// screen when there is none to offer).</summary>
+    public void GetRewardSkin() => Ui?.ShowSkinReward();
 
     public void OnOpenSettingScreen() { }
 

@@ -36,6 +36,14 @@ public interface IGameUi
     /// <summary>The success pop-up over a hidden HUD; at most one is open.</summary>
     void ShowSuccess();
 
+    /// <summary>The skin reward pop-up after a pass, or the success pop-up when no skin is left to offer.</summary>
+    void ShowSkinReward();
+
+    /// <summary>Presses the way on of the reward pop-up that is up, as a player taking the offer would: its reward
+    /// button once (the pop-up then waits for the rewarded video), or its close button when it offers no video and the
+    /// button shows. False when no reward pop-up is up or it has nothing to press yet.</summary>
+    bool PressRewardPopup();
+
     /// <summary>True while a success pop-up is up with its next button showing (or one that has no such button).</summary>
     bool IsSuccessNextReady { get; }
 

@@ -18,7 +18,11 @@ public sealed partial class UIManager
 
     void IGameUi.ShowFailure() => ShowFailUI();
 
-    void IGameUi.ShowSuccess() => ShowSuccScreen();
+    void IGameUi.ShowSuccess() => ShowAfterPass();
+
+    void IGameUi.ShowSkinReward() => ShowSkinReward();
+
+    bool IGameUi.PressRewardPopup() => PressRewardPopup();
 
     void IGameUi.ShowSettings() => ShowSettingScreen();
 

@@ -1,3 +1,4 @@
+using Gatefall.Economy;
 using Gatefall.Framework;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
@@ -45,11 +46,12 @@ public sealed partial class UIManager
     /// <summary>Adds one more settings screen under <see cref="Top"/> on every call; each closes itself.</summary>
     public void ShowSettingScreen() => Create(SettingScreenTemplate, Top);
 
+    /// <summary>Opens the skin shop in the pop-up layer (at most one) and hides the level caption until it closes.</summary>
     public void ShowSkinShop()
     {
         if (GamePlay.Instance?.LevelText is { IsLive: true } caption) caption.SetActive(false);
-        if (m_skinShop is { IsLive: true }) return;
-        m_skinShop = Create(SkinShopTemplate, Popup);
+        if (SkinShop.HasLiveInstance) return;
+        Create(SkinShopTemplate, Popup);
     }
 
     public void SetScore(long score) => GameScreen?.SetScore(score);
@@ -64,9 +66,6 @@ public sealed partial class UIManager
         GameScreen.ShowAttemptElements();
     }
 
-    // Until the skin shop screen type exists the manager remembers the copy it made.
-    private GameObject? m_skinShop;
-
     private void ClearPopups()
     {
         if (Popup is not null) TransformExtension.DestroyChildren(Popup.Transform);
@@ -77,7 +76,7 @@ public sealed partial class UIManager
         if (part is { IsLive: true }) part.GameObject.SetActive(active);
     }
 
-    private static GameObject? Create(GameObject? template, Component? layer)
+    internal static GameObject? Create(GameObject? template, Component? layer)
     {
         if (template is null || layer is null)
         {

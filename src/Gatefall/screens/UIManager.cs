@@ -33,6 +33,9 @@ public sealed partial class UIManager : SingletonBehaviour<UIManager>, IGameUi
     public GameObject? SkinShopTemplate;
     public GameObject? FailureScreenTemplate;
     public GameObject? SettingScreenTemplate;
+    public GameObject? SkinRewardTemplate;
+    public GameObject? GunSkinScreenTemplate;
+    public GameObject? BounusMoneyTemplate;
 
     protected override bool SurvivesSceneLoad => false;
 

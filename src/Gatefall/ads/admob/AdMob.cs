@@ -50,13 +50,16 @@ public sealed partial class AdMob : AdBase
     internal static AdSimulator Sim => AdSimulator.Current;
 
     /// <summary>The desktop's network is the simulator, so the one banner and one interstitial id of the maker's account
-    /// are configured here as on a phone; no big-banner, rewarded or rewarded-interstitial id is.</summary>
+    /// are configured here as on a phone, and one rewarded id for each placement the scene's facade asks for
+    /// (<see cref="Ads.rewardedPlacements"/>) that has none yet; no big-banner or rewarded-interstitial id is.</summary>
     public override void InitSdkParams()
     {
         unitid_banners.Clear();
         unitid_banners.Add(AdMobUnitIds.Banner);
         interstitialIds.Clear();
         interstitialIds.Add(AdMobUnitIds.Interstitial);
+        foreach (var placement in Ads.Instance?.rewardedPlacements ?? [])
+            rewardUnitIds.TryAdd(placement, [AdMobUnitIds.Rewarded]);
     }
 
     public override IEnumerator Init()
