@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Gatefall.Economy;
 using Gatefall.Gameplay;
 using Gatefall.Gameplay.Levels;
 using Gatefall.Platform;
@@ -115,6 +116,7 @@ public sealed class PlayCommand : ICliCommand
                 AdNetworks = parse.GetValue(CommonOptions.AdNetworks),
                 AdSim = adSim,
                 Observe = recording is null ? null : recording.Observe,
+                Economy = EconomySummary.Snapshot,
             });
             foreach (var result in results) Console.WriteLine(result.ToJson());
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))

@@ -44,6 +44,9 @@ public interface IGameUi
     /// button shows. False when no reward pop-up is up or it has nothing to press yet.</summary>
     bool PressRewardPopup();
 
+    /// <summary>True while a success pop-up is up, its next button showing or not.</summary>
+    bool IsSuccessOpen { get; }
+
     /// <summary>True while a success pop-up is up with its next button showing (or one that has no such button).</summary>
     bool IsSuccessNextReady { get; }
 

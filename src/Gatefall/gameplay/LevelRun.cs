@@ -31,6 +31,9 @@ public static class LevelRun
     /// <summary>Seconds the success screen gets to show its next button before the run presses it anyway.</summary>
     public const float NextButtonWaitSeconds = 4f;
 
+    /// <summary>Seconds the reward pop-ups before the success screen may take (a rewarded video and a coin flight included).</summary>
+    public const float RewardWaitSeconds = 30f;
+
     /// <summary>Seconds a press of NEXT may take to bring the next level (an interstitial in between included).</summary>
     public const float NextLevelWaitSeconds = 60f;
 
@@ -71,8 +74,15 @@ public static class LevelRun
                 Country = options.Country,
                 AdNetworks = options.AdNetworks,
             });
+            var before = options.Economy?.Invoke();
             var results = PlayRun(runtime, options, input, jitter, watch);
-            results[^1] = results[^1] with { Ads = ads.AllCounts };
+            var after = options.Economy?.Invoke();
+            results[^1] = results[^1] with
+            {
+                Ads = ads.AllCounts,
+                Earned = before is null || after is null ? null
+                    : new LevelRunEarnings(after.Coins - before.Coins, after.Coins, after.Skins.Except(before.Skins, StringComparer.Ordinal).ToList()),
+            };
             return results;
         }
         finally
@@ -112,12 +122,16 @@ public static class LevelRun
         }
     }
 
-    // Waits for the success screen's next button (as a player would) and presses it; true once the next level is in play.
+    // Takes every reward pop-up's offer on the way (as a player who wants them would), waits for the success screen's
+    // next button and presses it; true once the next level is in play.
     private static bool PressNext(Runtime runtime, GamePlay controller, Level? previous)
     {
-        for (int f = 0; f < (int)Math.Ceiling(NextButtonWaitSeconds / FrameSeconds); f++)
+        int waited = 0, limit = (int)Math.Ceiling(NextButtonWaitSeconds / FrameSeconds);
+        for (int f = 0; f < (int)Math.Ceiling((RewardWaitSeconds + NextButtonWaitSeconds) / FrameSeconds); f++)
         {
-            if (GamePlay.Ui?.IsSuccessNextReady == true) break;
+            var ui = GamePlay.Ui;
+            if (ui?.IsSuccessNextReady == true) break;
+            if (ui?.PressRewardPopup() != true && ui?.IsSuccessOpen == true && ++waited >= limit) break;
             Step(runtime);
         }
         if (GamePlay.Ui?.PressSuccessNext() != true) return false;

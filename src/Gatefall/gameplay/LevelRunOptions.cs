@@ -54,6 +54,10 @@ public sealed record LevelRunOptions
     /// <summary>The simulated ad networks' profile; null: healthy networks.</summary>
     public Platform.Ads.AdSimProfile? AdSim { get; init; }
 
+    /// <summary>Reads the coins and owned skins on the run's runtime, at its start and its end; the last outcome then
+    /// carries what the run earned. Null leaves the economy out (the run never names the economy itself).</summary>
+    public Func<LevelRunEconomy>? Economy { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

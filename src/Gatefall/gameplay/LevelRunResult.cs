@@ -20,8 +20,12 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
     /// <summary>What the simulated ad networks did in the run, per network and format; none leaves "ads" out of the line.</summary>
     public IReadOnlyList<(string Network, Platform.Ads.AdSimFormat Format, Platform.Ads.AdSimCounts Counts)>? Ads { get; init; }
 
+    /// <summary>What the whole run earned, on the last outcome of a run that read its economy; none leaves "economy" out.</summary>
+    public LevelRunEarnings? Earned { get; init; }
+
     /// <summary>One JSON line: {"level":N,"row":R,"verdict":"...","bucket":B,"need":Q,"stars":S,"peakBalls":P,"simSeconds":X,"wallMs":W}, then "ads" with each simulated network's
-    /// formats ({"admob":{"banner":{"requests":1,"fills":1,"failures":0,"shows":1,"failedShows":0}}}) when any was asked for.</summary>
+    /// formats ({"admob":{"banner":{"requests":1,"fills":1,"failures":0,"shows":1,"failedShows":0}}}) when any was asked for,
+    /// then "economy" ({"coinsEarned":5000,"coins":5000,"skinsGained":["Lime"]}) when the run read it.</summary>
     public string ToJson()
     {
         var c = CultureInfo.InvariantCulture;
@@ -54,6 +58,17 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
                 sb.Append('}');
             }
             sb.Append('}');
+        }
+        if (Earned is { } e)
+        {
+            sb.Append(",\"economy\":{\"coinsEarned\":").Append(e.CoinsEarned.ToString(c))
+              .Append(",\"coins\":").Append(e.Coins.ToString(c)).Append(",\"skinsGained\":[");
+            for (int i = 0; i < e.SkinsGained.Count; i++)
+            {
+                if (i > 0) sb.Append(',');
+                sb.Append(System.Text.Json.JsonSerializer.Serialize(e.SkinsGained[i]));
+            }
+            sb.Append("]}");
         }
         sb.Append('}');
         return sb.ToString();

@@ -1,3 +1,4 @@
+using Gatefall.Economy;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
 using Gatefall.Platform.Input;
@@ -37,7 +38,8 @@ public sealed class DesktopControls : Behaviour
         var ui = UIManager.Instance;
         if (PausedScreen.HasLiveInstance) { GameObject.Destroy(PausedScreen.Instance!.GameObject); return; }
         if (ui?.Top is { } top && LastLiveChild(top.Transform) is { } settings) { GameObject.Destroy(settings); return; }
-        if (FailScreen.HasLiveInstance || SuccScreen.HasLiveInstance) { BackToLevelList(); return; }
+        if (SkinShop.Instance is { IsLive: true } shop) { shop.CloseSkinShop(); return; }
+        if (FailScreen.HasLiveInstance || SuccScreen.HasLiveInstance || ui?.IsRewardPopupOpen == true) { BackToLevelList(); return; }
         HudScreen()?.OnClickBack();
     }
 

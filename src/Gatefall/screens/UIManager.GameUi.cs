@@ -26,6 +26,8 @@ public sealed partial class UIManager
 
     void IGameUi.ShowSettings() => ShowSettingScreen();
 
+    bool IGameUi.IsSuccessOpen => SuccScreen.HasLiveInstance;
+
     bool IGameUi.IsSuccessNextReady => SuccScreen.Instance is { IsLive: true, BtnNext: null or { ActiveSelf: true } };
 
     bool IGameUi.PressSuccessNext()

@@ -61,23 +61,44 @@ public sealed partial class UIManager
         m_skinReward = popup;
     }
 
+    /// <summary>The skin reward pop-up that is up, or null.</summary>
+    public SkinReward? OpenSkinReward => m_skinReward is { IsLive: true } r && !r.GameObject.IsDestroyRequested ? r : null;
+
     /// <summary>A reward pop-up stands between the level and the success screen.</summary>
     public bool IsRewardPopupOpen => m_skinReward is { IsLive: true } || BounusMoney.HasLiveInstance || GunSkinScreen.HasLiveInstance;
 
-    /// <summary>What a player taking every offer presses: the reward button of the skin reward and the bonus coins
-    /// (once; the pop-up then waits for the video), the progress pop-up's no-thanks button once it shows.</summary>
+    // The pop-up whose offer PressRewardPopup has taken: a video that did not pay is not asked for again.
+    private Component? m_offerTaken;
+
+    /// <summary>What a player taking every offer presses: the reward button of the skin reward and the bonus coins,
+    /// once each (the pop-up then waits for the video); after a video that did not pay, and on the progress pop-up,
+    /// its way out once it shows.</summary>
     public bool PressRewardPopup()
     {
-        if (m_skinReward is { IsLive: true } reward)
+        if (OpenSkinReward is { } reward)
         {
             if (reward.IsWaitingForVideo) return false;
-            reward.OnClickUse();
+            if (m_offerTaken != reward)
+            {
+                m_offerTaken = reward;
+                reward.OnClickUse();
+                return true;
+            }
+            if (reward.BtnCancel is not { IsLive: true, ActiveSelf: true }) return false;
+            reward.OnClickCancel();
             return true;
         }
-        if (BounusMoney.Instance is { IsLive: true } bonus)
+        if (BounusMoney.Instance is { IsLive: true } bonus && !bonus.GameObject.IsDestroyRequested)
         {
             if (bonus.IsWaitingForVideo || bonus.IsPaying) return false;
-            bonus.ClickGetRewardCoins();
+            if (m_offerTaken != bonus)
+            {
+                m_offerTaken = bonus;
+                bonus.ClickGetRewardCoins();
+                return true;
+            }
+            if (bonus.BtnNext is not { IsLive: true, ActiveSelf: true }) return false;
+            bonus.ClickNoThanks();
             return true;
         }
         if (GunSkinScreen.Instance is { IsLive: true } progress && progress.NoThinks is { IsLive: true, ActiveSelf: true })

@@ -56,7 +56,7 @@ public sealed class HudHintTests
             Assert.Equal(1, store.GetInt("SwipeHintSeen", 0));
 
             h.Controller.GameSuccess();
-            Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance, 3f));
+            Assert.True(h.RunUntilSuccessScreen(6f));
             SuccScreen.Instance!.ClickNextLevel();
             h.Frames(1);
             Assert.Equal(2, h.Controller.CurrentLevel);
@@ -84,7 +84,7 @@ public sealed class HudHintTests
             h.RunSeconds(1.2f);
             Hud.CloseLevAndResset();
             h.Controller.GameSuccess();
-            Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance, 3f));
+            Assert.True(h.RunUntilSuccessScreen(6f));
             SuccScreen.Instance!.ClickNextLevel();
             h.Frames(1);
         }

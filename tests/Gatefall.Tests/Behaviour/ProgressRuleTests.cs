@@ -120,7 +120,7 @@ public sealed class ProgressRuleTests
         var level = h.Level;
         level.buckballnum = pass ? level.levelNeed : 0;
         foreach (var child in level.ballPar!.Children.ToList()) GameObject.Destroy(child.GameObject);
-        Assert.True(h.RunUntil(() => pass ? SuccScreen.HasLiveInstance : FailScreen.HasLiveInstance, 3f), "no verdict");
+        Assert.True(pass ? h.RunUntilSuccessScreen(6f) : h.RunUntil(() => FailScreen.HasLiveInstance, 3f), "no verdict");
         h.RunSeconds(0.3f);
     }
 

@@ -21,7 +21,7 @@ public sealed class ScreenFlowTests
         using var h = GameHarness.Start(new GameHarnessOptions { Level = 1, Scene = "Launch", Width = W, Height = H });
         h.Script.Events.AddRange(route!.Events);
 
-        Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance, 90f), "the success screen never opened");
+        Assert.True(h.RunUntilSuccessScreen(90f), "the success screen never opened");
         var screen = SuccScreen.Instance!;
         h.Frames(1);
         Assert.Equal("LEVEL 1", screen.LevelText!.text);

@@ -28,6 +28,7 @@ public sealed class SuccScreenInterstitialTests : IDisposable
         ((ManualClock)_s.Rt.Clock).Advance(seconds);
         _s.Game.GameSuccess();
         _s.Run(0.5f);
+        if (RewardPopupSteps.DeclineAny()) _s.Run(0.1f);
         return SuccScreen.Instance ?? throw new InvalidOperationException("no success screen");
     }
 

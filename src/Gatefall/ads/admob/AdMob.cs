@@ -72,17 +72,23 @@ public sealed partial class AdMob : AdBase
         m_bigBanner.RequestBanner();
         yield return new WaitForSeconds(RandomWait());
         var placements = Ads.Instance is { } ads ? ads.rewardedVideoPlacements.ToList() : new List<AdPlacement>();
+        var loads = new List<Action>();
         foreach (var placement in placements)
         {
             if (!rewardedInterstitialUnitIds.TryGetValue(placement, out var id) || string.IsNullOrEmpty(id)) continue;
-            RequestRewardedInterstitialAd(placement);
-            yield return new WaitForSeconds(RandomWait());
+            loads.Add(() => RequestRewardedInterstitialAd(placement));
         }
         foreach (var placement in placements)
         {
             if (!rewardUnitIds.TryGetValue(placement, out var ids) || ids.Count == 0) continue;
-            RequestRewardAd(placement);
-            yield return new WaitForSeconds(RandomWait());
+            loads.Add(() => RequestRewardAd(placement));
+        }
+        // The random pause comes between loads only: a wait after the last one would draw from the game's shared
+        // random generator for nothing, and shift every later draw of the level in play.
+        for (int i = 0; i < loads.Count; i++)
+        {
+            if (i > 0) yield return new WaitForSeconds(RandomWait());
+            loads[i]();
         }
     }
 
