@@ -146,12 +146,15 @@ public sealed class ScreenKeyTests
         h.RunSeconds(1.5f);
         if (success) h.Controller.GameSuccess();
         else h.Controller.GameFail();
-        Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance || FailScreen.HasLiveInstance, 3f), "no result screen");
+        // A pass of level 3 brings the skin progress pop-up first: Esc leaves it the same way.
+        Assert.True(h.RunUntil(() => SuccScreen.HasLiveInstance || FailScreen.HasLiveInstance || UIManager.Instance!.IsRewardPopupOpen, 3f), "no result screen");
 
         Tap(h, KeyCode.Escape);
 
         Assert.Equal(Gameplay.GameState.Hall, h.Controller.GameState);
         Assert.False(SuccScreen.HasLiveInstance || FailScreen.HasLiveInstance);
+        h.Frames(1);
+        Assert.False(UIManager.Instance!.IsRewardPopupOpen || SuccScreen.HasLiveInstance, "a pop-up outlived the way back to the hall");
         Assert.True(UIManager.Instance!.MainScreen!.Panel!.ActiveInHierarchy, "the hall is not shown");
         Assert.Equal(success ? 4 : 3, Framework.Game.User.LevelNum);
         Assert.Equal(3, h.Controller.CurrentLevel);

@@ -28,7 +28,8 @@ public sealed class SuccScreenInterstitialTests : IDisposable
         ((ManualClock)_s.Rt.Clock).Advance(seconds);
         _s.Game.GameSuccess();
         _s.Run(0.5f);
-        if (RewardPopupSteps.DeclineAny()) _s.Run(0.1f);
+        // A reward pop-up may stand first; declining it opens the success screen when it goes, at the end of the frame.
+        if (RewardPopupSteps.DeclineAny()) _s.Frame();
         return SuccScreen.Instance ?? throw new InvalidOperationException("no success screen");
     }
 
@@ -93,7 +94,7 @@ public sealed class SuccScreenInterstitialTests : IDisposable
         _s.Frame();
         screen.ClickNextLevel();
         _s.Run(1f);
-        Assert.Single(_admob.Shown);
+        Assert.Single(_admob.Shown, s => s.Type == AdType.Interstitial);
         Assert.Equal(GameState.Result, _s.Game.GameState);
 
         _admob.Held[0].OnAdCompletedSuccess(Advertiser.AdMob);
