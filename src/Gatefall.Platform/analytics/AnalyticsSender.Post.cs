@@ -24,7 +24,8 @@ public sealed partial class AnalyticsSender
                 Interlocked.Add(ref _delivered, batch.Count);
                 Interlocked.Increment(ref _batches);
                 return true;
-            case Outcome.TooLarge when batch.Count > 1:
+            // Halving a refused batch finds the events at fault and lets the rest through.
+            case Outcome.TooLarge or Outcome.Refused when batch.Count > 1:
                 int half = batch.Count / 2;
                 return await SendAsync(batch.Take(half).ToList(), token).ConfigureAwait(false)
                     && await SendAsync(batch.Skip(half).ToList(), token).ConfigureAwait(false);

@@ -7,8 +7,8 @@ namespace Gatefall.Platform.Analytics;
 /// Delivers the analytics journal to the live-ops server: committed events not yet delivered are posted in order, in
 /// gzip JSON batches, from a background task; a batch is marked delivered only after the server's 200 (its rows are
 /// committed there by then). A failure (no connection, a timeout, a 5xx, any other answer but 400 and 413) sends the
-/// same batch again after a back-off that doubles up to a limit; a 413 splits the batch in halves; a 400, or a 413 of
-/// one event, marks the events refused (kept in the journal, never sent again) and logs the fault.
+/// same batch again after a back-off that doubles up to a limit; a 400 or a 413 splits the batch in halves until the
+/// single events at fault are found, and marks those refused (kept in the journal, never sent again), logging the fault.
 /// </summary>
 /// <remarks>
 /// <para>Nothing runs on the frame path: the sender reads and marks the journal under the journal's own lock on its

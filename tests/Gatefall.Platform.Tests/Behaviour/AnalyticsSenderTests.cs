@@ -87,10 +87,11 @@ public sealed class AnalyticsSenderTests : IDisposable
 
     public static TheoryData<Reply, int, int> Refusals => new()
     {
-        // the reply, events, how many times the events are offered in all
-        { Reply.BadRequest, 4, 4 },
-        // Halved down to single events, each still too large: 4, then 2 + 2, then 1 + 1 + 1 + 1.
+        // the reply, events, how many times the events are offered in all:
+        // halved down to single events, each still refused: 4, then 2 + 2, then 1 + 1 + 1 + 1.
+        { Reply.BadRequest, 4, 12 },
         { Reply.TooLarge, 4, 12 },
+        { Reply.TooLarge, 1, 1 },
     };
 
     [Theory]
@@ -115,6 +116,21 @@ public sealed class AnalyticsSenderTests : IDisposable
             .Select(e => e.GetProperty("id").GetString()).Where(id => id != "later").ToList();
         Assert.Equal(offers, offered.Count);
         Assert.Single(_server.Stored);
+    }
+
+    [Fact]
+    public void Halving_a_refused_batch_lets_the_good_events_through_and_refuses_only_the_one_at_fault()
+    {
+        // The server refuses any batch holding event 5.
+        using var journal = JournalWith(8);
+        _server.Answer = (_, _) => Reply.Ok;
+        var bad = journal.ReadWaiting(10)[5].Event.EventId!;
+        _server.Refuse = body => body.Contains(bad, StringComparison.Ordinal);
+        using (var sender = new AnalyticsSender(journal, Endpoint, Fast))
+            Eventually.Holds(() => journal.Count(DeliveryMark.Waiting) == 0, "all marked");
+
+        Assert.Equal((7, 1), (journal.Count(DeliveryMark.Delivered), journal.Count(DeliveryMark.Refused)));
+        Assert.Equal(JournalIds(_folder).Where(id => id != bad).ToHashSet(), _server.Stored.Keys.ToHashSet());
     }
 
     [Fact]

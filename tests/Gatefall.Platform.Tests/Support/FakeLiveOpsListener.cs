@@ -40,6 +40,9 @@ public sealed class FakeLiveOpsListener : IDisposable
     /// <summary>Decides the reply to request <c>n</c> (from 0) of <c>path</c>; every request is answered 200 by default.</summary>
     public Func<int, string, Reply> Answer { get; set; } = (_, _) => Reply.Ok;
 
+    /// <summary>When set and true for a request's body, the request is answered 400 whatever <see cref="Answer"/> says.</summary>
+    public Func<string, bool>? Refuse { get; set; }
+
     /// <summary>The body answered to a GET (the deep-link data), as JSON text.</summary>
     public string GetBody { get; set; } = """{"data":{}}""";
 
@@ -82,7 +85,7 @@ public sealed class FakeLiveOpsListener : IDisposable
             using (var reader = new StreamReader(input, Encoding.UTF8)) body = reader.ReadToEnd();
             string path = req.Url!.AbsolutePath;
             Requests.Enqueue((req.HttpMethod, path, encoding, body));
-            var reply = Answer(index, path);
+            var reply = Refuse is { } refuse && refuse(body) ? Reply.BadRequest : Answer(index, path);
             if (reply is Reply.Hang or Reply.StoreThenHang)
             {
                 // The request arrived (and, for the second, its rows are stored) but no answer ever leaves.
