@@ -3,11 +3,12 @@ using ScottPlot;
 
 namespace Gatefall.Desktop.Analytics;
 
-/// <summary>The report as one PNG: the funnel per level on top, the hardest levels below.</summary>
+/// <summary>The report as one PNG: the funnel per level on top, the hardest levels below it, the ad fill per
+/// network at the bottom.</summary>
 public static class AnalyticsReportChart
 {
     public const int Width = 1400;
-    public const int Height = 1000;
+    public const int Height = 1300;
 
     /// <summary>Levels drawn in the funnel at most; a longer journal shows its lowest levels (where
     /// players are) and says so in the title.</summary>
@@ -20,14 +21,16 @@ public static class AnalyticsReportChart
     private static readonly Color FailsColor = Color.FromHex("#E45756");
     private static readonly Color ResetsColor = Color.FromHex("#F2A541");
     private static readonly Color ReachedColor = Color.FromHex("#222222");
+    private static readonly Color FillColor = Color.FromHex("#72B7B2");
 
     public static void Save(AnalyticsReport report, string path)
     {
         var multiplot = new Multiplot();
-        multiplot.AddPlots(2);
+        multiplot.AddPlots(3);
         multiplot.Layout = new ScottPlot.MultiplotLayouts.Rows();
         DrawFunnel(multiplot.GetPlot(0), report);
         DrawHardest(multiplot.GetPlot(1), report);
+        DrawAdFill(multiplot.GetPlot(2), report);
         multiplot.SavePng(path, Width, Height);
     }
 
@@ -130,6 +133,43 @@ public static class AnalyticsReportChart
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(percents, percents.Select(p => p + "%").ToArray());
         plot.Axes.SetLimitsX(0, 118);
         plot.Axes.SetLimitsY(-0.7, hardest.Count - 0.3);
+        StyleAxes(plot);
+    }
+
+    private static void DrawAdFill(Plot plot, AnalyticsReport report)
+    {
+        var fills = report.AdFill.Where(a => a.Requests > 0).ToList();
+        plot.Title("Ad fill per network: share of requests that loaded an ad", 18);
+        plot.XLabel("requests filled");
+        if (fills.Count == 0)
+        {
+            Empty(plot, "No ad was requested yet.");
+            return;
+        }
+
+        var bars = new List<Bar>();
+        for (int i = 0; i < fills.Count; i++)
+        {
+            var a = fills[i];
+            bars.Add(new Bar
+            {
+                Position = fills.Count - 1 - i,
+                Value = a.FillRate * 100,
+                FillColor = FillColor,
+                LineWidth = 0,
+                Label = $"{a.FillRate * 100:0}%  ({a.Loaded} of {a.Requests}, {a.Shows} shown)",
+            });
+        }
+        var plottable = plot.Add.Bars(bars);
+        plottable.Horizontal = true;
+        plottable.ValueLabelStyle.FontSize = 14;
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
+            Enumerable.Range(0, fills.Count).Select(i => (double)(fills.Count - 1 - i)).ToArray(),
+            fills.Select(a => $"{a.Network} {a.AdType}").ToArray());
+        var percents = Enumerable.Range(0, 11).Select(i => i * 10.0).ToArray();
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(percents, percents.Select(p => p + "%").ToArray());
+        plot.Axes.SetLimitsX(0, 125);
+        plot.Axes.SetLimitsY(-0.7, fills.Count - 0.3);
         StyleAxes(plot);
     }
 

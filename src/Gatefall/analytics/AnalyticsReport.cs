@@ -4,7 +4,8 @@ using Gatefall.Platform.Analytics;
 namespace Gatefall.Analytics;
 
 /// <summary>
-/// What the journal says about play: the funnel per level, the sessions and their A/B split. Built from
+/// What the journal says about play: the funnel per level, the sessions and their A/B split, and the ad fill per
+/// network. Built from
 /// the events <see cref="GAWrapper"/> sends, so it knows their ids; the command line renders it.
 /// </summary>
 public sealed record AnalyticsReport
@@ -19,6 +20,8 @@ public sealed record AnalyticsReport
     /// <summary>Sessions that never set the dimension (the wrapper was not created).</summary>
     public required int Unassigned { get; init; }
     public required IReadOnlyList<string> Builds { get; init; }
+    /// <summary>Per network and ad type, ordered by network then type.</summary>
+    public IReadOnlyList<AdFill> AdFill { get; init; } = [];
     public DateTimeOffset? FirstEvent { get; init; }
     public DateTimeOffset? LastEvent { get; init; }
 
@@ -38,6 +41,7 @@ public sealed record AnalyticsReport
         var rows = new SortedDictionary<int, int[]>();
         var sessions = new Dictionary<string, string?>(StringComparer.Ordinal);
         var builds = new SortedSet<string>(StringComparer.Ordinal);
+        var ads = new SortedDictionary<(string Network, string AdType), int[]>();
         long? first = null, last = null;
         int count = 0;
 
@@ -49,6 +53,7 @@ public sealed record AnalyticsReport
             if (!sessions.ContainsKey(e.Session)) sessions[e.Session] = null;
             if (e.Build.Length > 0) builds.Add(e.Build);
             if (e.Kind == AnalyticsEventKind.Dimension) sessions[e.Session] = e.Id;
+            if (e.Kind == AnalyticsEventKind.Ad) CountAd(ads, e);
             if (e.Kind != AnalyticsEventKind.Progression) continue;
             int column = Column(e.Status, e.Part1, e.Part2);
             if (column < 0 || !int.TryParse(e.Part3, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) continue;
@@ -65,9 +70,19 @@ public sealed record AnalyticsReport
             GroupB = sessions.Values.Count(v => v == "level-b"),
             Unassigned = sessions.Values.Count(v => v is not ("level-a" or "level-b")),
             Builds = builds.ToList(),
+            AdFill = ads.Select(a => new AdFill(a.Key.Network, a.Key.AdType, a.Value[0], a.Value[1], a.Value[2])).ToList(),
             FirstEvent = first is null ? null : DateTimeOffset.FromUnixTimeMilliseconds(first.Value),
             LastEvent = last is null ? null : DateTimeOffset.FromUnixTimeMilliseconds(last.Value),
         };
+    }
+
+    private static void CountAd(SortedDictionary<(string, string), int[]> ads, AnalyticsEvent e)
+    {
+        int column = e.Status switch { nameof(AdAction.Request) => 0, nameof(AdAction.Loaded) => 1, nameof(AdAction.Show) => 2, _ => -1 };
+        if (column < 0 || string.IsNullOrEmpty(e.Network)) return;
+        var key = (e.Network, e.AdType ?? "");
+        if (!ads.TryGetValue(key, out var counts)) ads[key] = counts = new int[3];
+        counts[column]++;
     }
 
     private static int Column(string? status, string? part1, string? part2) => (status, part1, part2) switch

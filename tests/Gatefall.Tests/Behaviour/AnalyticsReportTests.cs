@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gatefall.Analytics;
+using Gatefall.Desktop.Analytics;
 using Gatefall.Desktop.Cli;
 using Gatefall.Platform;
 using Gatefall.Platform.Analytics;
@@ -157,7 +158,7 @@ public sealed class AnalyticsReportTests : IDisposable
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
         int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
-        Assert.Equal((1400, 1000), (width, height));
+        Assert.Equal((AnalyticsReportChart.Width, AnalyticsReportChart.Height), (width, height));
         Assert.Equal("", stderr.ToString());
     }
 
@@ -200,5 +201,29 @@ public sealed class AnalyticsReportTests : IDisposable
         Assert.Equal(0, AnalyticsCommand.Run(_folder, null, json: false, stdout, new StringWriter()));
         Assert.Contains("No level was played yet.", stdout.ToString());
         Assert.True(new FileInfo(Path.Combine(_folder, "analytics-report.png")).Length > 0);
+    }
+
+    public static TheoryData<string[], string[]> AdEvents => new()
+    {
+        // action/type/network per event -> network/type/requests/loaded/shows per row
+        { ["Request/Banner/AdMob", "Loaded/Banner/AdMob", "Show/Banner/AdMob", "Request/Banner/AdMob"], ["AdMob/Banner/2/1/1"] },
+        { ["Request/Interstitial/FB", "Request/Interstitial/AdMob", "Loaded/Interstitial/AdMob", "Request/RewardedVideo/AdMob"],
+            ["AdMob/Interstitial/1/1/0", "AdMob/RewardedVideo/1/0/0", "FB/Interstitial/1/0/0"] },
+        { ["Clicked/Banner/AdMob", "FailedShow/Interstitial/AdMob", "RewardReceived/RewardedVideo/Unity", "Request/Banner/"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdEvents))]
+    public void Ad_fill_is_counted_per_network_and_ad_type_from_requests_loads_and_shows(string[] events, string[] expected)
+    {
+        var list = events.Select((e, i) => e.Split('/')).Select((p, i) => new AnalyticsEvent
+        {
+            TimestampMs = i, Session = "s", Build = "b", Kind = AnalyticsEventKind.Ad, Status = p[0], AdType = p[1], Network = p[2], Placement = "x",
+        });
+        var fill = AnalyticsReport.Build(list).AdFill;
+        Assert.Equal(expected, fill.Select(a => $"{a.Network}/{a.AdType}/{a.Requests}/{a.Loaded}/{a.Shows}"));
+        var text = new StringWriter();
+        AnalyticsReportText.Write(AnalyticsReport.Build(list), "test", text);
+        Assert.Contains(fill.Count == 0 ? "no ad was requested yet" : $"{fill[0].FillRate * 100:0}%", text.ToString());
     }
 }
