@@ -108,32 +108,7 @@ public static class AnalyticsReportChart
             return;
         }
 
-        var bars = new List<Bar>();
-        for (int i = 0; i < hardest.Count; i++)
-        {
-            var l = hardest[i];
-            // The hardest level on top.
-            bars.Add(new Bar
-            {
-                Position = hardest.Count - 1 - i,
-                Value = l.FailRate * 100,
-                FillColor = FailsColor,
-                LineWidth = 0,
-                Label = $"{l.FailRate * 100:0}%  ({l.Fails} of {l.Starts} starts)",
-            });
-        }
-        var plottable = plot.Add.Bars(bars);
-        plottable.Horizontal = true;
-        plottable.ValueLabelStyle.FontSize = 14;
-
-        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
-            Enumerable.Range(0, hardest.Count).Select(i => (double)(hardest.Count - 1 - i)).ToArray(),
-            hardest.Select(l => "level " + l.Level).ToArray());
-        var percents = Enumerable.Range(0, 11).Select(i => i * 10.0).ToArray();
-        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(percents, percents.Select(p => p + "%").ToArray());
-        plot.Axes.SetLimitsX(0, 118);
-        plot.Axes.SetLimitsY(-0.7, hardest.Count - 0.3);
-        StyleAxes(plot);
+        PercentBars(plot, hardest.Select(l => ("level " + l.Level, l.FailRate, $"{l.FailRate * 100:0}%  ({l.Fails} of {l.Starts} starts)")).ToList(), FailsColor, 118);
     }
 
     private static void DrawAdFill(Plot plot, AnalyticsReport report)
@@ -147,29 +122,26 @@ public static class AnalyticsReportChart
             return;
         }
 
-        var bars = new List<Bar>();
-        for (int i = 0; i < fills.Count; i++)
+        PercentBars(plot, fills.Select(a => ($"{a.Network} {a.AdType}", a.FillRate, $"{a.FillRate * 100:0}%  ({a.Loaded} of {a.Requests}, {a.Shows} shown)")).ToList(), FillColor, 125);
+    }
+
+    /// <summary>Horizontal bars of shares (0 to 1) as percentages, the first row on top, each labelled at its end;
+    /// <paramref name="right"/> leaves room for the labels right of 100%.</summary>
+    private static void PercentBars(Plot plot, List<(string Name, double Share, string Label)> rows, Color color, double right)
+    {
+        var bars = rows.Select((r, i) => new Bar
         {
-            var a = fills[i];
-            bars.Add(new Bar
-            {
-                Position = fills.Count - 1 - i,
-                Value = a.FillRate * 100,
-                FillColor = FillColor,
-                LineWidth = 0,
-                Label = $"{a.FillRate * 100:0}%  ({a.Loaded} of {a.Requests}, {a.Shows} shown)",
-            });
-        }
+            Position = rows.Count - 1 - i, Value = r.Share * 100, FillColor = color, LineWidth = 0, Label = r.Label,
+        }).ToList();
         var plottable = plot.Add.Bars(bars);
         plottable.Horizontal = true;
         plottable.ValueLabelStyle.FontSize = 14;
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
-            Enumerable.Range(0, fills.Count).Select(i => (double)(fills.Count - 1 - i)).ToArray(),
-            fills.Select(a => $"{a.Network} {a.AdType}").ToArray());
+            Enumerable.Range(0, rows.Count).Select(i => (double)(rows.Count - 1 - i)).ToArray(), rows.Select(r => r.Name).ToArray());
         var percents = Enumerable.Range(0, 11).Select(i => i * 10.0).ToArray();
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(percents, percents.Select(p => p + "%").ToArray());
-        plot.Axes.SetLimitsX(0, 125);
-        plot.Axes.SetLimitsY(-0.7, fills.Count - 0.3);
+        plot.Axes.SetLimitsX(0, right);
+        plot.Axes.SetLimitsY(-0.7, rows.Count - 0.3);
         StyleAxes(plot);
     }
 

@@ -11,8 +11,8 @@ namespace Gatefall.Tests.Behaviour;
 /// <summary>The server's player routes over HTTP: deep link, connect, activation, ingest and their admin side.</summary>
 public sealed class LiveOpsPlayerApiTests
 {
-    private const string A = "0123456789abcdef0123456789abcdef";
-    private const string B = "fedcba9876543210fedcba9876543210";
+    private const string A = TestInstalls.A;
+    private const string B = TestInstalls.B;
 
     private static async Task<JsonElement> Json(HttpResponseMessage r) => JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
 

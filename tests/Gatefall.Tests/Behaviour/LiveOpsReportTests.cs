@@ -11,8 +11,8 @@ namespace Gatefall.Tests.Behaviour;
 /// <summary>`gatefall analytics report --live-ops URL`: the report over every player's events the server stored.</summary>
 public sealed class LiveOpsReportTests
 {
-    private const string A = "0123456789abcdef0123456789abcdef";
-    private const string B = "fedcba9876543210fedcba9876543210";
+    private const string A = TestInstalls.A;
+    private const string B = TestInstalls.B;
 
     private static readonly JsonSerializerOptions Wire = new(JsonSerializerDefaults.Web) { Converters = { new JsonStringEnumConverter() } };
 

@@ -7,8 +7,8 @@ namespace Gatefall.Tests.Behaviour;
 public sealed class LiveOpsStoreTests
 {
     private const string App = "gatefall";
-    private const string A = "0123456789abcdef0123456789abcdef";
-    private const string B = "fedcba9876543210fedcba9876543210";
+    private const string A = TestInstalls.A;
+    private const string B = TestInstalls.B;
 
     internal static PlayerEvent Event(string id, int level = 1, string status = "Start") => new()
     {

@@ -8,7 +8,7 @@ namespace Gatefall.Tests.Robustness;
 /// and a server restarted while batches are in flight, leave every event stored once after the retries.</summary>
 public sealed class LiveOpsIngestRestartTests
 {
-    private const string A = "0123456789abcdef0123456789abcdef";
+    private const string A = TestInstalls.A;
 
     [Theory]
     [SqliteStore]
