@@ -22,6 +22,9 @@ public sealed record LiveOpsOptions
     /// keeps its data there instead of the SQLite file in <see cref="DataDir"/>.</summary>
     public string? Postgres { get; init; }
 
+    /// <summary>Whether the server logs its start and stop lines (benchmarks that start it in-process turn them off).</summary>
+    public bool LogLifetime { get; init; } = true;
+
     /// <summary>Fetches one client (address and app) may make per <see cref="FetchWindow"/>; one more is answered 429.</summary>
     public int FetchPermitLimit { get; init; } = 6;
 

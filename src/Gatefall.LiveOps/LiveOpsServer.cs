@@ -24,7 +24,7 @@ public static class LiveOpsServer
         var configured = urls ?? builder.Configuration["urls"];
         builder.WebHost.UseUrls(string.IsNullOrWhiteSpace(configured) ? LiveOpsOptions.DefaultUrl : configured);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", options.LogLifetime ? LogLevel.Information : LogLevel.Warning);
 
         // A store made here belongs to the application, which disposes it; one passed in stays the caller's.
         if (store is null) { var owned = LiveOpsStore.Open(options); store = owned; builder.Services.AddSingleton(_ => owned); }

@@ -1,4 +1,6 @@
+using System.Data;
 using System.Data.Common;
+using Gatefall.LiveOps.Players;
 using Npgsql;
 
 namespace Gatefall.LiveOps.Storage;
@@ -29,6 +31,39 @@ public sealed class PostgresLiveOpsStore : LiveOpsStore
     protected override DbConnection OpenConnection() => _source.OpenConnection();
 
     public override void Dispose() => _source.Dispose();
+
+    /// <summary>The batch as one array per column, unnested into rows by the server: one round trip and a statement
+    /// of a few parameters however many events the batch holds (a multi-row VALUES list of thousands of parameters
+    /// costs more to bind than to run).</summary>
+    protected override int InsertEvents(DbConnection c, DbTransaction tx, string app, string install, IReadOnlyList<PlayerEvent> events)
+    {
+        var columns = EventColumns.All;
+        var arrays = string.Join(", ", columns.Select((col, i) => $"@c{i}::{SqlType(col.Type)}[]"));
+        using var cmd = new NpgsqlCommand(
+            $"INSERT INTO events (app, install, {EventColumns.Names}) SELECT @app, @install, u.* FROM unnest({arrays}) AS u "
+            + "ON CONFLICT (app, install, event_id) DO NOTHING;", (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        cmd.Parameters.AddWithValue("app", app);
+        cmd.Parameters.AddWithValue("install", install);
+        for (int i = 0; i < columns.Count; i++)
+        {
+            var col = columns[i];
+            object values = col.Type switch
+            {
+                DbType.Int64 => events.Select(e => (long?)col.Value(e)).ToArray(),
+                DbType.Double => events.Select(e => (double?)col.Value(e)).ToArray(),
+                _ => events.Select(e => (string?)col.Value(e)).ToArray(),
+            };
+            cmd.Parameters.AddWithValue($"c{i}", values);
+        }
+        return cmd.ExecuteNonQuery();
+    }
+
+    private static string SqlType(DbType type) => type switch
+    {
+        DbType.Int64 => "bigint",
+        DbType.Double => "double precision",
+        _ => "text",
+    };
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS documents (

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Gatefall.LiveOps.Players;
 using Microsoft.Data.Sqlite;
 
 namespace Gatefall.LiveOps.Storage;
@@ -41,6 +42,27 @@ public sealed class SqliteLiveOpsStore : LiveOpsStore
         cmd.CommandText = "PRAGMA synchronous=NORMAL;";
         cmd.ExecuteNonQuery();
         return c;
+    }
+
+    /// <summary>One prepared single-row insert run once per event: in an embedded database there is no round trip to
+    /// save, and this is far cheaper than binding one statement of thousands of parameters.</summary>
+    protected override int InsertEvents(DbConnection c, DbTransaction tx, string app, string install, IReadOnlyList<PlayerEvent> events)
+    {
+        using var cmd = ((SqliteConnection)c).CreateCommand();
+        cmd.Transaction = (SqliteTransaction)tx;
+        cmd.CommandText = $"INSERT INTO events (app, install, {EventColumns.Names}) VALUES (@app, @install, "
+            + string.Join(", ", EventColumns.All.Select((_, i) => $"@c{i}")) + ") ON CONFLICT (app, install, event_id) DO NOTHING;";
+        cmd.Parameters.Add(new SqliteParameter("@app", app));
+        cmd.Parameters.Add(new SqliteParameter("@install", install));
+        var values = EventColumns.All.Select((col, i) => cmd.Parameters.Add(new SqliteParameter { ParameterName = $"@c{i}", DbType = col.Type })).ToArray();
+        cmd.Prepare();
+        int stored = 0;
+        foreach (var e in events)
+        {
+            for (int i = 0; i < values.Length; i++) values[i].Value = EventColumns.All[i].Value(e) ?? DBNull.Value;
+            stored += cmd.ExecuteNonQuery();
+        }
+        return stored;
     }
 
     public override void Dispose()
