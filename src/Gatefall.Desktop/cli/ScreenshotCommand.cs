@@ -5,7 +5,7 @@ using Gatefall.Desktop.Render;
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>
-/// `gatefall screenshot --out FILE.png [--frames N] [--size WxH] [--scene NAME] [--level N] [--input FILE] [--popup NAME]`:
+/// `gatefall screenshot --out FILE.png [--frames N] [--size WxH] [--scene NAME] [--level N] [--input FILE] [--popup NAME] [--open SCREEN]`:
 /// runs the real window for a number of frames and saves the last one.
 /// </summary>
 /// <remarks>Unless a data folder is named (--data-dir or GATEFALL_DATA_DIR) the run plays on a fresh temporary
@@ -21,6 +21,8 @@ public sealed class ScreenshotCommand : ICliCommand
         var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
         var popup = new Option<string?>("--popup") { Description = "Open a pop-up after the first frames, to look at it: skinshop, skinreward, bonus or progress." };
         popup.AcceptOnlyFromAmong(PopupPreview.Names);
+        var open = new Option<string?>("--open") { Description = "Screen to bring up first: hall, coin-shop or coin-shop-2 (the shop's second page)." };
+        open.AcceptOnlyFromAmong(ScreenOpen.Targets);
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);
         cmd.Options.Add(frames);
@@ -29,6 +31,7 @@ public sealed class ScreenshotCommand : ICliCommand
         cmd.Options.Add(level);
         cmd.Options.Add(GameLauncher.Input);
         cmd.Options.Add(popup);
+        cmd.Options.Add(open);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
@@ -48,14 +51,22 @@ public sealed class ScreenshotCommand : ICliCommand
                 return 2;
             }
             if (!GameLauncher.TryReadSettings(parse, parse.GetValue(frames), out var settings)) return 2;
+            var opener = parse.GetValue(open) is { } target ? new ScreenOpen(target) : null;
             return new WindowHost().Run(settings with
             {
                 Scene = parse.GetValue(GameLauncher.Scene),
                 Level = parse.GetValue(level),
                 ThrowawayData = true,
                 ScreenshotPath = parse.GetValue(outOpt)!.FullName,
-            }, PopupPreview.After(parse.GetValue(popup)));
+            }, Hooks(PopupPreview.After(parse.GetValue(popup)), opener));
         });
         return cmd;
     }
+
+    private static Action<Gatefall.Platform.Runtime, SceneRenderer>? Hooks(Action<Gatefall.Platform.Runtime, SceneRenderer>? popup, ScreenOpen? opener) =>
+        opener is null ? popup : (rt, renderer) =>
+        {
+            opener.AfterFrame(rt);
+            popup?.Invoke(rt, renderer);
+        };
 }

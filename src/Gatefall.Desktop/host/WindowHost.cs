@@ -78,6 +78,7 @@ public sealed class WindowHost
         // The interface needs the runtime, so it is not among the discovered overlays; all are disposed below.
         var ui = new UI.UiOverlay(runtime);
         overlays.Add(ui);
+        overlays.Add(new InsetViews(renderer, RenderScene.For(runtime), ui.Order + 1));
         overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
         try
         {

@@ -64,23 +64,74 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         if (cam is null) { Raylib.ClearBackground(RColor.Black); return; }
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+        DrawView(scene, cam, cam.Aspect, CameraOffset);
+        DrawScreenSprites();
+        _labels.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws the cameras whose depth is above the main camera's, each into its own part of the window, cleared to
+    /// its background first. The window host calls it right after the interface, so such a view (a shop's model
+    /// stage) shows through the part of the interface it belongs to, above whatever screen lies beneath that one.
+    /// </summary>
+    public void DrawInsets(RenderScene scene)
+    {
+        var main = scene.MainCamera;
+        if (main is null) return;
+        _insets.Clear();
+        for (int i = 0; i < scene.Cameras.Count; i++)
+        {
+            var c = scene.Cameras[i];
+            if (c != main && c.Depth > main.Depth && c.ViewportRect.Width > 0f && c.ViewportRect.Height > 0f) _insets.Add(c);
+        }
+        if (_insets.Count == 0) return;
+        _insets.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        foreach (var c in _insets)
+        {
+            var r = c.ViewportRect;
+            int x = (int)MathF.Round(r.X * w), y = (int)MathF.Round(r.Y * h);
+            int vw = Math.Max(1, (int)MathF.Round(r.Width * w)), vh = Math.Max(1, (int)MathF.Round(r.Height * h));
+            Rlgl.DrawRenderBatchActive();
+            // Scissor rectangles count from the top of the window, viewports from the bottom.
+            Raylib.BeginScissorMode(x, h - y - vh, vw, vh);
+            Raylib.ClearBackground(ToRaylib(c.BackgroundColor));
+            Rlgl.Viewport(x, y, vw, vh);
+            DrawView(scene, c, (float)vw / vh, Vector3.Zero);
+            Rlgl.Viewport(0, 0, w, h);
+            Raylib.EndScissorMode();
+        }
+        _labels.EndFrame();
+    }
+
+    private readonly List<Gatefall.Platform.Rendering.Camera> _insets = new();
+
+    private void DrawView(RenderScene scene, Gatefall.Platform.Rendering.Camera cam, float aspect, Vector3 offset)
+    {
         scene.Gather(cam.Position);
 
         var light = scene.MainLight;
         var dir = light?.Direction ?? DefaultLightDirection;
         var lc = light is null ? new Vector3(0.8f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var amb = light is null ? new Vector3(0.38f, 0.38f, 0.45f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        _shader.SetLight(dir, lc, amb, cam.Position + CameraOffset);
+        _shader.SetLight(dir, lc, amb, cam.Position + offset);
 
         // Text textures are rendered off screen, which must not happen inside the 3D pass.
         for (int i = 0; i < scene.Labels.Count; i++)
             if (scene.Labels[i].Text.Length > 0) _labels.Get(scene.Labels[i].Text);
 
         var rc = ToRaylib(cam);
-        rc.Position += CameraOffset;
-        rc.Target += CameraOffset;
+        rc.Position += offset;
+        rc.Target += offset;
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(rc);
+        // BeginMode3D takes the aspect of the whole window; a view drawn into part of it needs its own.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double top = cam.NearClipPlane * Math.Tan(cam.FieldOfView * Math.PI / 360.0);
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, cam.NearClipPlane, cam.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
 
         for (int i = 0; i < scene.OpaqueBatches.Count; i++) DrawBatch(scene.OpaqueBatches[i]);
         Rlgl.DisableBackfaceCulling();
@@ -96,8 +147,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
-        DrawScreenSprites();
-        _labels.EndFrame();
     }
 
     private void DrawBatch(RenderBatch batch)

@@ -21,6 +21,8 @@ public sealed class Camera : Renderer
     [ContentField] private float _nearClipPlane = 0.3f;
     [ContentField] private float _farClipPlane = 1000f;
     [ContentField] private Color _backgroundColor = new(0.19f, 0.3f, 0.47f);
+    [ContentField] private float _depth;
+    private Rect _viewportRect = new(0f, 0f, 1f, 1f);
 
     /// <summary>The camera of the current runtime's scene tagged "MainCamera" (else the first one), or null.</summary>
     public static Camera? Main => Runtime.Current is { } rt ? RenderScene.For(rt).MainCamera : null;
@@ -33,6 +35,27 @@ public sealed class Camera : Renderer
 
     /// <summary>Colour the frame is cleared to before the scene is drawn.</summary>
     public Color BackgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
+
+    /// <summary>The part of the window this camera draws into, in fractions of the window (origin bottom-left).
+    /// The main camera always fills the window; another camera is drawn after it, into this part, when its
+    /// <see cref="Depth"/> is above the main camera's (a picture-in-picture view such as a shop's model stage).</summary>
+    public Rect ViewportRect
+    {
+        get => _viewportRect;
+        set
+        {
+            float x = Math.Clamp(value.X, 0f, 1f), y = Math.Clamp(value.Y, 0f, 1f);
+            _viewportRect = new Rect(x, y, Math.Clamp(value.Width, 0f, 1f - x), Math.Clamp(value.Height, 0f, 1f - y));
+        }
+    }
+
+    /// <summary>Drawing order of the cameras: one above the main camera's depth is drawn after it, into its
+    /// <see cref="ViewportRect"/>; one at or below it is not drawn.</summary>
+    public float Depth { get => _depth; set => _depth = value; }
+
+    /// <summary>Width over height of <see cref="ViewportRect"/> on the current screen (the window's when it is empty).</summary>
+    public float ViewportAspect =>
+        _viewportRect.Width > 0f && _viewportRect.Height > 0f ? Screen.Width * _viewportRect.Width / (Screen.Height * _viewportRect.Height) : Aspect;
 
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;

@@ -42,4 +42,13 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Makes the writes inside <paramref name="writes"/> durable together when the store can
+    /// (<see cref="IPreferenceTransactions"/>); on a store that cannot they are made one by one.</summary>
+    public static void Transaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (Store is IPreferenceTransactions t) t.RunInTransaction(writes);
+        else writes();
+    }
 }

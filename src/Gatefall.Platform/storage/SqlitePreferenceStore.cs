@@ -17,7 +17,7 @@ namespace Gatefall.Platform.Storage;
 /// a busy timeout makes them wait for each other instead of failing. Thread-safe (one lock), though the
 /// game uses it from the main thread only.
 /// </remarks>
-public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenceTransactions, IDisposable
 {
     /// <summary>How long a call waits, by default, for another process holding the file before it gives up and logs.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
@@ -28,6 +28,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private SqliteConnection? _connection;
     private SqliteCommand? _select, _upsert, _exists, _delete, _deleteAll, _list;
     private Dictionary<string, (string Kind, object Value)>? _fallback;
+    private SqliteTransaction? _transaction;
 
     private SqlitePreferenceStore(string path, TimeSpan busyTimeout, bool syncEveryWrite)
     {
@@ -115,6 +116,60 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             if (_fallback is not null) { _fallback.Clear(); return; }
             if (Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), -1) < 0) FailedWrites++;
         }
+    }
+
+    public void RunInTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        // The lock is re-entrant, so the writes inside take it again; another thread waits for the whole group.
+        lock (_gate)
+        {
+            if (_fallback is not null || _connection is null || _transaction is not null) { writes(); return; }
+            SqliteTransaction tx;
+            try { tx = _connection.BeginTransaction(); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                Log.Error($"Preferences: could not begin a transaction in {FilePath}: {e.Message}; writing one by one.");
+                writes();
+                return;
+            }
+            UseTransaction(tx);
+            try
+            {
+                writes();
+                tx.Commit();
+            }
+            catch (Exception e) when (e is SqliteException)
+            {
+                Log.Error($"Preferences: a transaction failed in {FilePath} and was rolled back: {e.Message}");
+                FailedWrites++;
+                TryRollback(tx);
+            }
+            catch
+            {
+                TryRollback(tx);
+                throw;
+            }
+            finally
+            {
+                UseTransaction(null);
+                tx.Dispose();
+            }
+        }
+    }
+
+    private void UseTransaction(SqliteTransaction? tx)
+    {
+        _transaction = tx;
+        // Microsoft.Data.Sqlite refuses a command without the pending transaction of its connection.
+        foreach (var cmd in new[] { _select, _upsert, _exists, _delete, _deleteAll, _list })
+            if (cmd is not null) cmd.Transaction = tx;
+    }
+
+    private void TryRollback(SqliteTransaction tx)
+    {
+        try { tx.Rollback(); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Log.Error($"Preferences: rollback failed in {FilePath}: {e.Message}"); }
     }
 
     /// <summary>Every stored entry in key order, with its kind ("int", "float", "string") and value as text

@@ -50,6 +50,20 @@ public sealed class MainScreen : Behaviour
         UIManager.Instance?.ShowSettingScreen();
     }
 
+    /// <summary>Bound to the hall's coin-shop button.</summary>
+    public void ClickCoinShop()
+    {
+        AudioManager.Instance?.PlayButtonSound();
+        UIManager.Instance?.ShowCoinShop();
+    }
+
+    /// <summary>Bound to the hall's skin-shop button.</summary>
+    public void ClickSkinShop()
+    {
+        AudioManager.Instance?.PlayButtonSound();
+        UIManager.Instance?.ShowSkinShop();
+    }
+
     /// <summary>Bound to the play button: the level reached.</summary>
     public void ClickPlay() => OnClickLevel(Game.User.LevelNum);
 

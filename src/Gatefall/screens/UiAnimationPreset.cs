@@ -25,6 +25,8 @@ public enum UiAnimationKind
     /// <summary>Animator: state "CoinFly", the children "Coin1" to "Coin8" burst out of the middle into a ring,
     /// fading in, then the animation's end calls <c>OnCoinFlyAnimEnd</c> (the coin flight sends them to the counter).</summary>
     CoinFly,
+    /// <summary>Animator: state "Play", a burst of light over a shop cell that swells and fades once (a skin unlocked).</summary>
+    UnlockFlash,
 }
 
 /// <summary>
@@ -66,6 +68,7 @@ public sealed class UiAnimationPreset : Behaviour
                     Scale("", (0, 1f), (0.08f, 0.82f), (0.2f, 1.08f), (0.32f, 1f))), ("Click", "Idle")),
                 UiAnimationKind.Breathe => States(BreatheState, ClipFor(UiAnimationKind.Breathe)),
                 UiAnimationKind.CoinFly => States(CoinFlyState, ClipFor(UiAnimationKind.CoinFly)),
+                UiAnimationKind.UnlockFlash => States(UnlockFlashState, ClipFor(UiAnimationKind.UnlockFlash)),
                 _ => States("Hint", ClipFor(UiAnimationKind.GuideHint)),
             };
             Controllers[kind] = c;
@@ -90,12 +93,17 @@ public sealed class UiAnimationPreset : Behaviour
                     Scale("Card/Stars/Star2", (0, 0f), (0.42f, 0f), (0.57f, 1.25f), (0.67f, 1f)),
                     Scale("Card/Stars/Star3", (0, 0f), (0.54f, 0f), (0.69f, 1.25f), (0.79f, 1f))]),
                 UiAnimationKind.CoinFly => CoinBurst(),
+                UiAnimationKind.UnlockFlash => Clip(UnlockFlashState, false, 0.7f, Scale("", (0, 0.5f), (0.35f, 1.3f), (0.7f, 1.5f)),
+                    new FadeTrack { Path = "", Keys = [new FloatKey { Time = 0, Value = 1 }, new FloatKey { Time = 0.3f, Value = 1 }, new FloatKey { Time = 0.7f, Value = 0 }] }),
                 _ => Clip("PopIn", false, 0.5f, PopInTracks()),
             };
             Clips[kind] = c;
             return c;
         }
     }
+
+    /// <summary>The one state of <see cref="UiAnimationKind.UnlockFlash"/>.</summary>
+    public const string UnlockFlashState = "Play";
 
     /// <summary>The state and coins of <see cref="UiAnimationKind.CoinFly"/>.</summary>
     public const string CoinFlyState = "CoinFly";

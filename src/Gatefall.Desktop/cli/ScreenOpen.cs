@@ -1,0 +1,41 @@
+using Gatefall.Economy;
+using Gatefall.Gameplay;
+using Gatefall.Platform;
+using Gatefall.Screens;
+
+namespace Gatefall.Desktop.Cli;
+
+/// <summary>
+/// Brings the game to a screen a few frames after it starts, as a player would through the HUD's back button and
+/// the hall's buttons: "hall", "coin-shop" (its first page) or "coin-shop-2" (slid to the second page).
+/// </summary>
+/// <remarks>Main thread; call <see cref="AfterFrame"/> after every frame of the run.</remarks>
+public sealed class ScreenOpen(string target)
+{
+    public static readonly string[] Targets = ["hall", "coin-shop", "coin-shop-2"];
+
+    /// <summary>Frames after the game scene's screens exist (past the splash) at which the hall is entered; the
+    /// shop opens on the next one.</summary>
+    public const int HallFrame = 5;
+
+    private int _frames;
+
+    /// <summary>The shop once it is open.</summary>
+    public ShopScreen? Shop { get; private set; }
+
+    public void AfterFrame(Runtime runtime)
+    {
+        runtime.RunAsCurrent(() =>
+        {
+            if (GamePlay.Instance is null || UIManager.Instance is null) return;
+            _frames++;
+            if (_frames == HallFrame) GamePlay.Instance?.EnterHallState();
+            if (_frames == HallFrame + 1 && target != "hall") UIManager.Instance?.ShowCoinShop();
+            if (_frames == HallFrame + 3 && UIManager.Instance?.CoinShop?.GetComponent<ShopScreen>() is { } shop)
+            {
+                Shop = shop;
+                if (target == "coin-shop-2") shop.OnClickNextPage();
+            }
+        });
+    }
+}
