@@ -49,7 +49,7 @@ public sealed partial class ShopScreen
     {
         if (CarRoot is null) return;
         CarRoot.DestroyChildren();
-        if (Game.SkinManager.GetCurrSkinInfo()?.GetTemplate() is { } template) GameObject.Instantiate(template, CarRoot);
+        if (Game.SkinManager.GetCurrSkinInfo()?.GetTemplate() is { } template) GameObject.Instantiate(template, CarRoot).Name = template.Name;
     }
 
     /// <summary>The name of the model standing on the stage (the newest: the one a destroyed model leaves at the end of its frame).</summary>
