@@ -24,25 +24,31 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public Command Build()
     {
-        var balls = new Option<int[]>("--balls") { Description = "Ball counts to measure.", DefaultValueFactory = _ => [250, 1000, 2000], AllowMultipleArgumentsPerToken = true };
-        var threads = new Option<string>("--threads") { Description = "1 or all.", DefaultValueFactory = _ => "all" };
-        var seconds = new Option<float>("--seconds") { Description = "Simulated seconds measured per run (after 1 s of warm-up).", DefaultValueFactory = _ => 10f };
-        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze.") { balls, threads, seconds };
+        var balls = new Option<int[]>("--balls") { Description = "Ball counts to measure.", DefaultValueFactory = _ => [250, 500, 1000, 2000, 4000, 8000], AllowMultipleArgumentsPerToken = true };
+        var threads = new Option<string>("--threads") { Description = "all, or a thread count (1 steps on the calling thread).", DefaultValueFactory = _ => "all" };
+        var seconds = new Option<float>("--seconds") { Description = "Simulated seconds measured per ball count (after 1 s of warm-up).", DefaultValueFactory = _ => 4f };
+        var substeps = new Option<int>("--substeps") { Description = "Substeps per step; the game scene uses 2.", DefaultValueFactory = _ => 2 };
+        var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R.", DefaultValueFactory = _ => "6,4" };
+        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations };
         cmd.SetAction(r =>
         {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
             var t = r.GetValue(threads) ?? "all";
-            int threadCount = t == "1" ? 1 : 0;
+            if (!(t == "all" || int.TryParse(t, inv, out _))) { Console.Error.WriteLine($"--threads: expected all or a number, got {t}"); return 2; }
+            int threadCount = t == "all" ? 0 : Math.Max(1, int.Parse(t, inv));
+            var it = (r.GetValue(iterations) ?? "6,4").Split(',');
+            if (it.Length != 2 || !int.TryParse(it[0], inv, out int si) || !int.TryParse(it[1], inv, out int ri)) { Console.Error.WriteLine("--iterations: expected S,R such as 6,4"); return 2; }
+            var setup = new Setup(threadCount, Math.Max(1, r.GetValue(substeps)), (si, ri));
             float s = Math.Max(0.1f, r.GetValue(seconds));
-            Console.WriteLine($"threads: {(threadCount == 1 ? "1" : Environment.ProcessorCount.ToString())}, {s} s simulated per run, dt {Dt}");
-            // Compile both paths before measuring, or the first run pays for the JIT.
-            RunSeam(200, threadCount, 1f);
-            RunRaw(200, threadCount, 1f);
-            Console.WriteLine("balls | seam ms/step | (of it Jitter2) | raw ms/step | ratio | seam escaped | raw escaped | seam B/step | raw B/step | guard fixes");
+            Console.WriteLine($"threads {(threadCount == 0 ? $"all ({Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion})" : threadCount.ToString(inv))}, substeps {setup.Substeps}, iterations {si},{ri}, " +
+                              $"deterministic solver, {s} s simulated per row at dt {Dt}; seam and raw stepped in turn; load average {LoadAverage()}");
+            // Compile both paths before measuring, or the first row pays for the JIT.
+            Measure(200, setup, 1f);
+            Console.WriteLine("balls | seam ms | raw ms | ratio | seam p99 | raw p99 | seam B/step | raw B/step | escaped seam/raw | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
-                var seam = RunSeam(n, threadCount, s);
-                var raw = RunRaw(n, threadCount, s);
-                Console.WriteLine($"{n} | {seam.Median:F2} | {seam.SolveMedian:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.Escaped} | {raw.Escaped} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.GuardFixes}");
+                var (seam, raw) = Measure(n, setup, s);
+                Console.WriteLine($"{n} | {seam.Median:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.P99:F2} | {raw.P99:F2} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.Escaped}/{raw.Escaped} | {seam.GuardFixes}");
             }
             var (micros, bytes) = RunToggles(1);
             Console.WriteLine($"parking and reusing a ball (deactivate + activate, body rebuilt at the next step): {micros:F1} µs, {bytes:F0} B per cycle");
@@ -51,7 +57,54 @@ public sealed class PhysicsBenchmark : IBenchmark
         return cmd;
     }
 
-    private readonly record struct Result(double Median, int Escaped, double BytesPerStep, long GuardFixes, double SolveMedian = 0);
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
+    private readonly record struct Setup(int Threads, int Substeps, (int Solver, int Relaxation) Iterations);
+
+    /// <summary>One stepped simulation: build it, step it once, read its outcome at the end.</summary>
+    private interface ISim : IDisposable
+    {
+        void Step();
+        int Escaped();
+        long GuardFixes { get; }
+    }
+
+    /// <summary>Builds the seam's and raw Jitter2's world for <paramref name="n"/> balls and steps them in turn, so
+    /// both see the same machine load; which one goes first alternates every step.</summary>
+    private static (Result Seam, Result Raw) Measure(int n, Setup setup, float seconds)
+    {
+        using var seam = new SeamSim(n, setup);
+        using var raw = new RawSim(n, setup);
+        for (int i = 0; i < 50; i++) { seam.Step(); raw.Step(); }
+        int steps = (int)(seconds / Dt);
+        var ts = new double[steps];
+        var tr = new double[steps];
+        long bs = 0, br = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            if ((i & 1) == 0) { ts[i] = Timed(seam, ref bs); tr[i] = Timed(raw, ref br); }
+            else { tr[i] = Timed(raw, ref br); ts[i] = Timed(seam, ref bs); }
+        }
+        return (new Result(Percentile(ts, 0.5), Percentile(ts, 0.99), seam.Escaped(), (double)bs / steps, seam.GuardFixes),
+                new Result(Percentile(tr, 0.5), Percentile(tr, 0.99), raw.Escaped(), (double)br / steps, 0));
+    }
+
+    private static double Timed(ISim sim, ref long bytes)
+    {
+        long b0 = GC.GetTotalAllocatedBytes(true);
+        long t0 = Stopwatch.GetTimestamp();
+        sim.Step();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        bytes += GC.GetTotalAllocatedBytes(true) - b0;
+        return ms;
+    }
+
+    private readonly record struct Result(double Median, double P99, int Escaped, double BytesPerStep, long GuardFixes);
 
     private static float HalfFor(int balls) => 2f * MathF.Sqrt(Math.Max(balls, 50) / 500f);
 
@@ -116,56 +169,59 @@ public sealed class PhysicsBenchmark : IBenchmark
         protected override void OnTriggerExit(Collider other) => Events++;
     }
 
-    private static Result RunSeam(int n, int threads, float seconds)
+    private sealed class SeamSim : ISim
     {
-        float half = HalfFor(n);
-        using var rt = new Runtime(new ManualClock());
-        var world = PhysicsWorld.For(rt);
-        world.ThreadCount = threads;
-        var maze = new GameObject("Maze");
-        maze.AddComponent<Turner>();
-        foreach (var (c, s) in Walls(half))
+        private readonly Runtime _rt = new(new ManualClock());
+        private readonly PhysicsWorld _world;
+        private readonly GameObject _maze;
+        private readonly List<GameObject> _balls;
+        private readonly float _half;
+
+        public SeamSim(int n, Setup setup)
         {
-            var w = new GameObject("Wall");
-            w.Transform.SetParent(maze.Transform, false);
-            w.Transform.LocalPosition = c;
-            w.AddComponent<BoxCollider>().size = s;
+            _half = HalfFor(n);
+            _world = PhysicsWorld.For(_rt);
+            _world.ThreadCount = setup.Threads;
+            _world.Substeps = setup.Substeps;
+            _world.SolverIterations = setup.Iterations;
+            _maze = new GameObject("Maze");
+            _maze.AddComponent<Turner>();
+            foreach (var (c, s) in Walls(_half))
+            {
+                var w = new GameObject("Wall");
+                w.Transform.SetParent(_maze.Transform, false);
+                w.Transform.LocalPosition = c;
+                w.AddComponent<BoxCollider>().size = s;
+            }
+            foreach (var (c, s) in TriggerBoxes(_half))
+            {
+                var t = new GameObject("Trigger");
+                t.Transform.SetParent(_maze.Transform, false);
+                t.Transform.LocalPosition = c;
+                var box = t.AddComponent<BoxCollider>();
+                box.size = s;
+                box.isTrigger = true;
+                t.AddComponent<TriggerCounter>();
+            }
+            _balls = new List<GameObject>(n);
+            foreach (var p in BallStarts(n, _half))
+            {
+                var b = new GameObject("Ball");
+                b.Transform.Position = p;
+                b.Transform.LocalScale = new Vector3(2f * Radius);
+                b.AddComponent<SphereCollider>();
+                b.AddComponent<Rigidbody>();
+                _balls.Add(b);
+            }
         }
-        foreach (var (c, s) in TriggerBoxes(half))
-        {
-            var t = new GameObject("Trigger");
-            t.Transform.SetParent(maze.Transform, false);
-            t.Transform.LocalPosition = c;
-            var box = t.AddComponent<BoxCollider>();
-            box.size = s;
-            box.isTrigger = true;
-            t.AddComponent<TriggerCounter>();
-        }
-        var balls = new List<GameObject>(n);
-        foreach (var p in BallStarts(n, half))
-        {
-            var b = new GameObject("Ball");
-            b.Transform.Position = p;
-            b.Transform.LocalScale = new Vector3(2f * Radius);
-            b.AddComponent<SphereCollider>();
-            b.AddComponent<Rigidbody>();
-            balls.Add(b);
-        }
-        for (int i = 0; i < 50; i++) rt.Frame(Dt);
-        int steps = (int)(seconds / Dt);
-        var times = new double[steps];
-        var solve = new double[steps];
-        long before = GC.GetTotalAllocatedBytes(true);
-        for (int i = 0; i < steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Frame(Dt);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            solve[i] = world.LastSolveMilliseconds;
-        }
-        long bytes = GC.GetTotalAllocatedBytes(true) - before;
-        int escaped = Outside(balls.Select(b => maze.Transform.InverseTransformPoint(b.Transform.Position)), half);
-        return new Result(Median(times), escaped, (double)bytes / steps, world.GuardCorrections, Median(solve));
+
+        public void Step() => _rt.Frame(Dt);
+
+        public int Escaped() => Outside(_balls.Select(b => _maze.Transform.InverseTransformPoint(b.Transform.Position)), _half);
+
+        public long GuardFixes => _world.GuardCorrections;
+
+        public void Dispose() => _rt.Dispose();
     }
 
     /// <summary>The ball pool's pattern: every step park 20 balls and bring back 20 parked ones.</summary>
@@ -211,98 +267,105 @@ public sealed class PhysicsBenchmark : IBenchmark
         return (ticks * 1e6 / Stopwatch.Frequency / cycles, (double)bytes / cycles);
     }
 
-    private static Result RunRaw(int n, int threads, float seconds)
+    private sealed class RawSim : ISim
     {
-        float half = HalfFor(n);
-        // Same solver settings as the seam: deterministic, no sleeping.
-        var world = new JWorld { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
-        try
+        private readonly JWorld _world;
+        private readonly bool _multi;
+        private readonly List<(RigidBody Body, Vector3 Local)> _walls = new();
+        private readonly List<(Vector3 Center, Vector3 Size)> _triggers;
+        private readonly List<RigidBody> _balls;
+        private readonly bool[] _inside;
+        private readonly float _half;
+        private float _angle;
+        private int _step;
+
+        public int Events { get; private set; }
+
+        public RawSim(int n, Setup setup)
         {
-            bool multi = threads != 1;
-            if (multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
+            _half = HalfFor(n);
+            // Same solver settings as the seam: deterministic, no sleeping, gravity applied before the step.
+            _world = new JWorld { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+            _world.SubstepCount = setup.Substeps;
+            _world.SolverIterations = setup.Iterations;
+            _multi = setup.Threads != 1;
+            if (_multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(setup.Threads > 1 ? setup.Threads : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
             // One kinematic body per wall, as the seam builds it from one object per wall.
-            var walls = new List<(RigidBody Body, Vector3 Local)>();
-            foreach (var (c, s) in Walls(half))
+            foreach (var (c, s) in Walls(_half))
             {
-                var w = world.CreateRigidBody();
+                var w = _world.CreateRigidBody();
                 w.AddShape(new BoxShape(s.X, s.Y, s.Z));
                 w.Position = new JVector(c.X, c.Y, c.Z);
                 w.MotionType = MotionType.Kinematic;
                 w.Friction = 0.6f; w.Restitution = 0f;
-                walls.Add((w, c));
+                _walls.Add((w, c));
             }
-            var triggers = TriggerBoxes(half);
-            var balls = new List<RigidBody>(n);
-            foreach (var p in BallStarts(n, half))
+            _triggers = TriggerBoxes(_half);
+            _balls = new List<RigidBody>(n);
+            foreach (var p in BallStarts(n, _half))
             {
-                var b = world.CreateRigidBody();
+                var b = _world.CreateRigidBody();
                 b.AddShape(new SphereShape(Radius));
                 b.Position = new JVector(p.X, p.Y, p.Z);
                 b.SetMassInertia(1f);
                 b.Friction = 0.6f; b.Restitution = 0f; b.Damping = (0f, 0.001f);
-                balls.Add(b);
+                _balls.Add(b);
             }
-            var inside = new bool[balls.Count * triggers.Count];
-            int events = 0;
-            float angle = 0f;
-            void Step(int index)
+            _inside = new bool[_balls.Count * _triggers.Count];
+        }
+
+        public void Step()
+        {
+            float target = AngleAt(++_step);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target);
+            foreach (var (w, local) in _walls)
             {
-                float target = AngleAt(index);
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target);
-                foreach (var (w, local) in walls)
-                {
-                    var to = Vector3.Transform(local, turn);
-                    var from = new Vector3(w.Position.X, w.Position.Y, w.Position.Z);
-                    var v = (to - from) / Dt;
-                    w.Velocity = new JVector(v.X, v.Y, v.Z);
-                    w.AngularVelocity = new JVector(0, 0, (target - angle) / Dt);
-                }
-                world.Step(Dt, multi);
-                angle = target;
-                // The same overlap pass the seam runs: every ball against every trigger in the trigger's frame.
-                var q = JQuaternion.CreateRotationZ(angle);
-                var mazePosition = JVector.Zero;
-                for (int t = 0; t < triggers.Count; t++)
-                {
-                    var (c, s) = triggers[t];
-                    var wc = mazePosition + JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
-                    for (int i = 0; i < balls.Count; i++)
-                    {
-                        var local = JVector.ConjugatedTransform(balls[i].Position - wc, q);
-                        float dx = MathF.Max(MathF.Abs(local.X) - s.X / 2, 0), dy = MathF.Max(MathF.Abs(local.Y) - s.Y / 2, 0), dz = MathF.Max(MathF.Abs(local.Z) - s.Z / 2, 0);
-                        bool now = dx * dx + dy * dy + dz * dz < Radius * Radius;
-                        ref bool was = ref inside[i * triggers.Count + t];
-                        if (now != was) { events++; was = now; }
-                    }
-                }
+                var to = Vector3.Transform(local, turn);
+                var from = new Vector3(w.Position.X, w.Position.Y, w.Position.Z);
+                var v = (to - from) / Dt;
+                w.Velocity = new JVector(v.X, v.Y, v.Z);
+                w.AngularVelocity = new JVector(0, 0, (target - _angle) / Dt);
             }
-            for (int i = 1; i <= 50; i++) Step(i);
-            int steps = (int)(seconds / Dt);
-            var times = new double[steps];
-            long before = GC.GetTotalAllocatedBytes(true);
-            for (int i = 0; i < steps; i++)
+            var g = new JVector(0, -9.81f * Dt, 0);
+            foreach (var b in _balls) b.Velocity += g;
+            _world.Step(Dt, _multi);
+            _angle = target;
+            // The overlap pass written the plain way: every ball against every trigger in the trigger's frame.
+            var q = JQuaternion.CreateRotationZ(_angle);
+            for (int t = 0; t < _triggers.Count; t++)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                Step(51 + i);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var (c, s) = _triggers[t];
+                var wc = JVector.Transform(new JVector(c.X, c.Y, c.Z), q);
+                for (int i = 0; i < _balls.Count; i++)
+                {
+                    var local = JVector.ConjugatedTransform(_balls[i].Position - wc, q);
+                    float dx = MathF.Max(MathF.Abs(local.X) - s.X / 2, 0), dy = MathF.Max(MathF.Abs(local.Y) - s.Y / 2, 0), dz = MathF.Max(MathF.Abs(local.Z) - s.Z / 2, 0);
+                    bool now = dx * dx + dy * dy + dz * dz < Radius * Radius;
+                    ref bool was = ref _inside[i * _triggers.Count + t];
+                    if (now != was) { Events++; was = now; }
+                }
             }
-            long bytes = GC.GetTotalAllocatedBytes(true) - before;
-            var qm = JQuaternion.CreateRotationZ(angle);
-            int escaped = Outside(balls.Select(b =>
+        }
+
+        public int Escaped()
+        {
+            var qm = JQuaternion.CreateRotationZ(_angle);
+            return Outside(_balls.Select(b =>
             {
                 var l = JVector.ConjugatedTransform(b.Position, qm);
                 return new Vector3(l.X, l.Y, l.Z);
-            }), half);
-            GC.KeepAlive(events);
-            return new Result(Median(times), escaped, (double)bytes / steps, 0);
+            }), _half);
         }
-        finally { world.Dispose(); }
+
+        public long GuardFixes => 0;
+
+        public void Dispose() => _world.Dispose();
     }
 
-    private static double Median(double[] values)
+    private static double Percentile(double[] values, double q)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+        return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
     }
 }

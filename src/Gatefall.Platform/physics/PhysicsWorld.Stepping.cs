@@ -6,8 +6,11 @@ namespace Gatefall.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private int _liveDynamic;
+
     private void PreStep(float dt)
     {
+        int live = 0;
         for (int i = 0; i < _proxies.Count; i++)
         {
             var p = _proxies[i];
@@ -21,10 +24,11 @@ public sealed partial class PhysicsWorld
             if (p.IsDynamic)
             {
                 PrepareDynamic(p, dt);
-                if (p.Live) p.StepStartPosition = p.Body.Position.ToV();
+                if (p.Live) { p.StepStartPosition = p.Body.Position.ToV(); live++; }
             }
             else DriveKinematic(p, dt);
         }
+        _liveDynamic = live;
         // Quarantine may have removed proxies from the simulation but never from the list while iterating.
     }
 

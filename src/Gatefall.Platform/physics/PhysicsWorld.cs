@@ -70,19 +70,30 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         set => _world.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>Solver and relaxation iterations of each substep (Jitter2's defaults: 6 and 4).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
     /// <summary>Threads stepping the simulation: 1 steps on the calling thread, 0 (the default) uses every core.
-    /// Jitter2's worker pool is shared by the process, so the last world to set a count decides it.</summary>
+    /// Jitter2's worker pool is shared by the process: it is sized to this count at the first parallel step of this
+    /// world that finds it sized otherwise.</summary>
     public int ThreadCount
     {
         get => _threadCount;
-        set
-        {
-            _threadCount = Math.Max(0, value);
-            if (_threadCount == 1) return; // the pool's threads are only made when first needed
-            lock (SharedPoolGate)
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_threadCount > 1 ? _threadCount : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
-        }
+        set => _threadCount = Math.Max(0, value);
     }
+
+    /// <summary>Live dynamic bodies from which a step with a <see cref="ThreadCount"/> other than 1 runs on the worker
+    /// threads; below it the step stays on the calling thread, where a handful of balls is cheaper than waking the
+    /// workers (and several worlds in one process do not queue for the shared pool). Deterministic solving gives the
+    /// same bits either way, so crossing it mid-run changes nothing but the time. Default 128.</summary>
+    public int ParallelFromBodies { get; set; } = 128;
+
+    /// <summary>Whether the last <see cref="Step"/> ran on the worker threads.</summary>
+    public bool LastStepParallel { get; private set; }
 
     /// <summary>Puts the centres of balls that a pile squeezed into a solid wall box back onto the nearest face (on by default).</summary>
     public bool ContainmentGuard { get; set; } = true;
@@ -114,8 +125,18 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         EnsureTopology();
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_threadCount == 1) _world.Step(dt, false);
-        else lock (SharedPoolGate) _world.Step(dt, true);
+        LastStepParallel = _threadCount != 1 && _liveDynamic >= ParallelFromBodies;
+        if (!LastStepParallel) _world.Step(dt, false);
+        else
+        {
+            lock (SharedPoolGate)
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                int want = _threadCount > 1 ? _threadCount : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+                if (pool.ThreadCount != want) pool.ChangeThreadCount(want);
+                _world.Step(dt, true);
+            }
+        }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);

@@ -10,7 +10,7 @@ public sealed class PhysicsSettings : Behaviour
 {
     public int substeps = 2;
 
-    /// <summary>Solver threads; 0 uses every core.</summary>
+    /// <summary>Solver threads; 0 uses every core once enough balls are live (see <see cref="PhysicsWorld.ParallelFromBodies"/>).</summary>
     public int threadCount;
 
     protected override void Awake()
