@@ -14,12 +14,16 @@ namespace Gatefall.Desktop.Bench;
 
 /// <summary>
 /// `gatefall bench physics`: a closed maze turning back and forth (up to 3 rad/s) with N balls and 20 thin
-/// trigger volumes, stepped through our physics seam and through raw Jitter2 side by side. Prints the median
-/// milliseconds per step of each, their ratio, escaped balls and bytes allocated per step.
+/// trigger volumes, built like a level (one layer of balls held in the maze plane between glass plates, the ball
+/// template's friction, bounce and drag, two substeps), stepped through our physics seam and through raw Jitter2
+/// set up the same way, in turn. Prints per ball count the median and 99th-percentile milliseconds per step of
+/// each, their ratio, bytes allocated per step, escaped balls and the containment guard's corrections.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const float Dt = 0.02f, Depth = 0.5f, Thickness = 0.3f, Radius = 0.1f;
+    private const float Dt = 0.02f, Depth = 0.5f, Thickness = 0.3f, Radius = 0.1f, PlateInner = 0.17f;
+    // The ball template's body: low friction, a little bounce, light drag, held in the maze plane.
+    private const float Friction = 0.15f, Bounce = 0.1f, Drag = 0.1f, AngularDrag = 0.05f;
     private const int Triggers = 20;
 
     public Command Build()
@@ -29,7 +33,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         var seconds = new Option<float>("--seconds") { Description = "Simulated seconds measured per ball count (after 1 s of warm-up).", DefaultValueFactory = _ => 4f };
         var substeps = new Option<int>("--substeps") { Description = "Substeps per step; the game scene uses 2.", DefaultValueFactory = _ => 2 };
         var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R.", DefaultValueFactory = _ => "6,4" };
-        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations };
+        var profile = new Option<bool>("--profile") { Description = "Also print where each step's time goes: the seam's stages and Jitter2's own." };
+        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations, profile };
         cmd.SetAction(r =>
         {
             var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -44,6 +49,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                               $"deterministic solver, {s} s simulated per row at dt {Dt}; seam and raw stepped in turn; load average {LoadAverage()}");
             // Compile both paths before measuring, or the first row pays for the JIT.
             Measure(200, setup, 1f);
+            Profile = r.GetValue(profile);
             Console.WriteLine("balls | seam ms | raw ms | ratio | seam p99 | raw p99 | seam B/step | raw B/step | escaped seam/raw | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
@@ -64,12 +70,16 @@ public sealed class PhysicsBenchmark : IBenchmark
         catch (UnauthorizedAccessException) { return "?"; }
     }
 
+    private static bool Profile;
+
     private readonly record struct Setup(int Threads, int Substeps, (int Solver, int Relaxation) Iterations);
 
     /// <summary>One stepped simulation: build it, step it once, read its outcome at the end.</summary>
     private interface ISim : IDisposable
     {
         void Step();
+        /// <summary>Milliseconds of the last step by stage.</summary>
+        void AddStages(double[] sums);
         int Escaped();
         long GuardFixes { get; }
     }
@@ -85,10 +95,19 @@ public sealed class PhysicsBenchmark : IBenchmark
         var ts = new double[steps];
         var tr = new double[steps];
         long bs = 0, br = 0;
+        var seamStages = new double[SeamSim.Stages.Length];
+        var rawStages = new double[RawSim.Stages.Length];
         for (int i = 0; i < steps; i++)
         {
             if ((i & 1) == 0) { ts[i] = Timed(seam, ref bs); tr[i] = Timed(raw, ref br); }
             else { tr[i] = Timed(raw, ref br); ts[i] = Timed(seam, ref bs); }
+            seam.AddStages(seamStages);
+            raw.AddStages(rawStages);
+        }
+        if (Profile)
+        {
+            Console.WriteLine("  seam, mean ms: " + string.Join(", ", SeamSim.Stages.Select((name, k) => $"{name} {seamStages[k] / steps:F2}")));
+            Console.WriteLine("  Jitter2 (raw), mean ms: " + string.Join(", ", RawSim.Stages.Select((name, k) => $"{name} {rawStages[k] / steps:F2}")));
         }
         return (new Result(Percentile(ts, 0.5), Percentile(ts, 0.99), seam.Escaped(), (double)bs / steps, seam.GuardFixes),
                 new Result(Percentile(tr, 0.5), Percentile(tr, 0.99), raw.Escaped(), (double)br / steps, 0));
@@ -106,24 +125,30 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     private readonly record struct Result(double Median, double P99, int Escaped, double BytesPerStep, long GuardFixes);
 
-    private static float HalfFor(int balls) => 2f * MathF.Sqrt(Math.Max(balls, 50) / 500f);
+    /// <summary>Half size of a square maze whose single layer of balls fills about two thirds of it.</summary>
+    private static float HalfFor(int balls) => 0.5f + 0.12f * MathF.Sqrt(Math.Max(balls, 50));
 
     private static float AngleAt(int step) => 1.5f * MathF.Sin(2f * step * Dt);
 
-    /// <summary>Wall boxes (centre, size) of the maze in its own frame: four sides, back and front plates, a shelf.</summary>
+    /// <summary>Wall boxes (centre, size) of the maze in its own frame: four sides and a shelf.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(float half)
     {
-        float o = half + Thickness / 2f, span = 2f * half + 2f * Thickness, oz = Depth / 2f + Thickness / 2f;
+        float o = half + Thickness / 2f, span = 2f * half + 2f * Thickness;
         return
         [
-            (new Vector3(-o, 0, 0), new Vector3(Thickness, span, Depth + 2 * Thickness)),
-            (new Vector3(o, 0, 0), new Vector3(Thickness, span, Depth + 2 * Thickness)),
-            (new Vector3(0, -o, 0), new Vector3(span, Thickness, Depth + 2 * Thickness)),
-            (new Vector3(0, o, 0), new Vector3(span, Thickness, Depth + 2 * Thickness)),
-            (new Vector3(0, 0, -oz), new Vector3(span, span, Thickness)),
-            (new Vector3(0, 0, oz), new Vector3(span, span, Thickness)),
+            (new Vector3(-o, 0, 0), new Vector3(Thickness, span, Depth)),
+            (new Vector3(o, 0, 0), new Vector3(Thickness, span, Depth)),
+            (new Vector3(0, -o, 0), new Vector3(span, Thickness, Depth)),
+            (new Vector3(0, o, 0), new Vector3(span, Thickness, Depth)),
             (new Vector3(-half / 3f, 0, 0), new Vector3(half, Thickness, Depth)),
         ];
+    }
+
+    /// <summary>The glass in front of and behind the balls, turning with the maze as levels have it.</summary>
+    private static List<(Vector3 Center, Vector3 Size)> Glass(float half)
+    {
+        float span = 2f * half + 2f * Thickness, z = PlateInner + Thickness / 2f;
+        return [(new Vector3(0, 0, -z), new Vector3(span, span, Thickness)), (new Vector3(0, 0, z), new Vector3(span, span, Thickness))];
     }
 
     /// <summary>Thin trigger slabs spread over the maze, in its frame.</summary>
@@ -143,13 +168,13 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         var list = new List<Vector3>(n);
         const float spacing = 0.21f;
-        for (float z = -0.12f; z <= 0.13f && list.Count < n; z += 0.24f)
-            for (float y = -half + spacing; y < half - Radius && list.Count < n; y += spacing)
-                for (float x = -half + spacing; x < half - Radius && list.Count < n; x += spacing)
-                {
-                    if (MathF.Abs(y) < Thickness / 2 + Radius + 0.02f && x < half / 3f + 0.2f) continue;
-                    list.Add(new Vector3(x, y, z));
-                }
+        for (float y = -half + spacing; y < half - Radius && list.Count < n; y += spacing)
+            for (float x = -half + spacing; x < half - Radius && list.Count < n; x += spacing)
+            {
+                if (MathF.Abs(y) < Thickness / 2 + Radius + 0.02f && x < half / 3f + 0.2f) continue;
+                list.Add(new Vector3(x, y, 0f));
+            }
+        if (list.Count < n) throw new InvalidOperationException($"Only {list.Count} of {n} balls fit the maze.");
         return list;
     }
 
@@ -193,6 +218,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 w.Transform.LocalPosition = c;
                 w.AddComponent<BoxCollider>().size = s;
             }
+            foreach (var (c, s) in Glass(_half)) Solid(_maze.Transform, c, s);
             foreach (var (c, s) in TriggerBoxes(_half))
             {
                 var t = new GameObject("Trigger");
@@ -209,13 +235,34 @@ public sealed class PhysicsBenchmark : IBenchmark
                 var b = new GameObject("Ball");
                 b.Transform.Position = p;
                 b.Transform.LocalScale = new Vector3(2f * Radius);
-                b.AddComponent<SphereCollider>();
-                b.AddComponent<Rigidbody>();
+                b.AddComponent<SphereCollider>().material = new PhysicMaterial { dynamicFriction = Friction, staticFriction = Friction, bounciness = Bounce };
+                var rb = b.AddComponent<Rigidbody>();
+                rb.drag = Drag;
+                rb.angularDrag = AngularDrag;
+                rb.constraints = RigidbodyConstraints.FreezePositionZ;
                 _balls.Add(b);
             }
         }
 
+        private static void Solid(Transform parent, Vector3 center, Vector3 size)
+        {
+            var w = new GameObject("Plate");
+            w.Transform.SetParent(parent, false);
+            w.Transform.LocalPosition = center;
+            w.AddComponent<BoxCollider>().size = size;
+        }
+
         public void Step() => _rt.Frame(Dt);
+
+        public static readonly string[] Stages = ["prepare", "Jitter2 step", "guard and write-back", "trigger pass"];
+
+        public void AddStages(double[] sums)
+        {
+            sums[0] += _world.LastPrepareMilliseconds;
+            sums[1] += _world.LastSolveMilliseconds;
+            sums[2] += _world.LastWriteBackMilliseconds;
+            sums[3] += _world.LastTriggerMilliseconds;
+        }
 
         public int Escaped() => Outside(_balls.Select(b => _maze.Transform.InverseTransformPoint(b.Transform.Position)), _half);
 
@@ -281,6 +328,32 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public int Events { get; private set; }
 
+        private static readonly (string Name, int World, int Tree)[] StageMap =
+        [
+            ("broad phase", (int)JWorld.Timings.BroadPhase, -1),
+            ("of it: bounding boxes", -1, (int)Jitter2.Collision.DynamicTree.Timings.UpdateBoundingBoxes),
+            ("moved proxies", -1, (int)Jitter2.Collision.DynamicTree.Timings.ScanMoved),
+            ("overlap scan", -1, (int)Jitter2.Collision.DynamicTree.Timings.ScanOverlaps),
+            ("stale pairs", -1, (int)Jitter2.Collision.DynamicTree.Timings.PruneInvalidPairs),
+            ("narrow phase", (int)JWorld.Timings.NarrowPhase, -1),
+            ("add arbiters", (int)JWorld.Timings.AddArbiter, -1),
+            ("reorder contacts", (int)JWorld.Timings.ReorderContacts, -1),
+            ("solve", (int)JWorld.Timings.Solve, -1),
+            ("remove arbiters", (int)JWorld.Timings.RemoveArbiter, -1),
+            ("update contacts", (int)JWorld.Timings.UpdateContacts, -1),
+            ("update bodies", (int)JWorld.Timings.UpdateBodies, -1),
+        ];
+
+        public static readonly string[] Stages = StageMap.Select(s => s.Name).ToArray();
+
+        public void AddStages(double[] sums)
+        {
+            var w = _world.DebugTimings;
+            var t = _world.DynamicTree.DebugTimings;
+            for (int k = 0; k < StageMap.Length; k++)
+                sums[k] += StageMap[k].World >= 0 ? w[StageMap[k].World] : t[StageMap[k].Tree];
+        }
+
         public RawSim(int n, Setup setup)
         {
             _half = HalfFor(n);
@@ -300,6 +373,15 @@ public sealed class PhysicsBenchmark : IBenchmark
                 w.Friction = 0.6f; w.Restitution = 0f;
                 _walls.Add((w, c));
             }
+            foreach (var (c, s) in Glass(_half))
+            {
+                var g = _world.CreateRigidBody();
+                g.AddShape(new BoxShape(s.X, s.Y, s.Z));
+                g.Position = new JVector(c.X, c.Y, c.Z);
+                g.MotionType = MotionType.Kinematic;
+                g.Friction = 0.6f; g.Restitution = 0f;
+                _walls.Add((g, c));
+            }
             _triggers = TriggerBoxes(_half);
             _balls = new List<RigidBody>(n);
             foreach (var p in BallStarts(n, _half))
@@ -308,7 +390,9 @@ public sealed class PhysicsBenchmark : IBenchmark
                 b.AddShape(new SphereShape(Radius));
                 b.Position = new JVector(p.X, p.Y, p.Z);
                 b.SetMassInertia(1f);
-                b.Friction = 0.6f; b.Restitution = 0f; b.Damping = (0f, 0.001f);
+                b.Friction = Friction; b.Restitution = Bounce;
+                b.Damping = (Drag * Dt / (1f + Drag * Dt), AngularDrag * Dt / (1f + AngularDrag * Dt));
+                b.AllowedMotion = MotionAxes.All & ~MotionAxes.LinearZ;
                 _balls.Add(b);
             }
             _inside = new bool[_balls.Count * _triggers.Count];

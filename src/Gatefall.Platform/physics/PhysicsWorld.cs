@@ -140,10 +140,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);
-        TriggerPass(dt);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastSolveMilliseconds = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastStepMilliseconds = (t3 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        TriggerPass(dt);
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastPrepareMilliseconds = (t1 - t0) * ms;
+        LastSolveMilliseconds = (t2 - t1) * ms;
+        LastWriteBackMilliseconds = (t3 - t2) * ms;
+        LastTriggerMilliseconds = (t4 - t3) * ms;
+        LastStepMilliseconds = (t4 - t0) * ms;
     }
 
     /// <summary>Time the last <see cref="Step"/> took, trigger hooks included.</summary>
@@ -151,6 +156,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>Time Jitter2's own solve took in the last <see cref="Step"/>.</summary>
     public double LastSolveMilliseconds { get; private set; }
+
+    /// <summary>Time the last <see cref="Step"/> spent taking in game code's changes and forces before the solve.</summary>
+    public double LastPrepareMilliseconds { get; private set; }
+
+    /// <summary>Time the last <see cref="Step"/> spent after the solve on the containment guard and writing poses back.</summary>
+    public double LastWriteBackMilliseconds { get; private set; }
+
+    /// <summary>Time the last <see cref="Step"/> spent in the trigger pass, its hooks included.</summary>
+    public double LastTriggerMilliseconds { get; private set; }
 
     public void Dispose()
     {
