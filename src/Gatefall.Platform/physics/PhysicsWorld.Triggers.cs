@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider Survivor, Collider Lost)> _lostExits = new();
     private TriggerFrame[] _frames = new TriggerFrame[16];
     private Vector3[] _centers = new Vector3[64];
+    // Sweep along x: each sphere's reach this pass (its centre now and, when the segment test applies, where it was
+    // at the last pass, grown by its radius), sphere indices sorted by the reach's low end, and the candidates of
+    // one trigger put back into sphere order so hooks come in the same order as testing every sphere would give.
+    private float[] _sweepLow = new float[64], _sweepHigh = new float[64], _sortedLow = new float[64];
+    private int[] _sorted = new int[64], _candidates = new int[64];
     private int _stamp;
 
     /// <summary>Overlapping trigger pairs right now (for diagnostics).</summary>
@@ -62,28 +67,25 @@ public sealed partial class PhysicsWorld
         int nt = _triggers.Count, ns = _spheres.Count;
         if (_frames.Length < nt) Array.Resize(ref _frames, Math.Max(nt, _frames.Length * 2));
         if (_centers.Length < ns) Array.Resize(ref _centers, Math.Max(ns, _centers.Length * 2));
-        float maxRadius = 0f;
-        for (int i = 0; i < ns; i++)
-        {
-            var s = _spheres[i];
-            _centers[i] = s.WorldCenter;
-            maxRadius = MathF.Max(maxRadius, s.WorldRadius);
-        }
+        for (int i = 0; i < ns; i++) _centers[i] = _spheres[i].WorldCenter;
         for (int i = 0; i < nt; i++) _frames[i] = FrameOf(_triggers[i]);
+        float widest = nt > 0 ? PrepareSweep(ns) : 0f;
 
         for (int ti = 0; ti < nt; ti++)
         {
             var trig = _triggers[ti];
             ref var f = ref _frames[ti];
-            for (int si = 0; si < ns; si++)
+            int nc = Candidates(f, ns, widest);
+            for (int ci = 0; ci < nc; ci++)
             {
+                int si = _candidates[ci];
                 var s = _spheres[si];
                 if (ReferenceEquals(s, trig) || s.Attached is null) continue;
                 if (trig.Attached is not null && ReferenceEquals(s.Attached, trig.Attached)) continue;
                 var c = _centers[si];
                 float r = s.WorldRadius;
                 bool hit = InsideAabb(c, f, r) && Overlaps(f, c, r);
-                if (!hit && s.HasLastPassCenter && s.Proxy is not { TeleportedThisStep: true })
+                if (!hit && SegmentApplies(s))
                 {
                     var prev = s.LastPassCenter;
                     if (SegmentAabb(prev, c, f, r)) hit = SegmentHits(f, prev, c, r);
@@ -117,6 +119,65 @@ public sealed partial class PhysicsWorld
 
         Dispatch();
         FlushLostExits();
+    }
+
+    private const float SweepPad = 1e-3f;
+
+    private static bool SegmentApplies(SphereCollider s) => s.HasLastPassCenter && s.Proxy is not { TeleportedThisStep: true };
+
+    /// <summary>Fills the sweep for this pass; returns the widest reach along x.</summary>
+    private float PrepareSweep(int ns)
+    {
+        if (_sweepLow.Length < ns)
+        {
+            int size = Math.Max(ns, _sweepLow.Length * 2);
+            Array.Resize(ref _sweepLow, size); Array.Resize(ref _sweepHigh, size); Array.Resize(ref _sortedLow, size);
+            Array.Resize(ref _sorted, size); Array.Resize(ref _candidates, size);
+        }
+        float widest = 0f;
+        for (int i = 0; i < ns; i++)
+        {
+            var s = _spheres[i];
+            float x = _centers[i].X, lo = x, hi = x, r = s.WorldRadius;
+            if (SegmentApplies(s)) { lo = MathF.Min(lo, s.LastPassCenter.X); hi = MathF.Max(hi, s.LastPassCenter.X); }
+            // A hair wider than the exact tests reach, so rounding never drops a pair they would keep.
+            lo -= r + SweepPad; hi += r + SweepPad;
+            // A centre that is not a number overlaps nothing; it sorts to the end and is never a candidate.
+            if (!float.IsFinite(lo) || !float.IsFinite(hi)) { lo = float.PositiveInfinity; hi = float.NegativeInfinity; }
+            else widest = MathF.Max(widest, hi - lo);
+            _sweepLow[i] = lo;
+            _sweepHigh[i] = hi;
+            _sortedLow[i] = lo;
+            _sorted[i] = i;
+        }
+        Array.Sort(_sortedLow, _sorted, 0, ns);
+        return widest;
+    }
+
+    /// <summary>Spheres whose reach along x meets the trigger's bounds, in sphere order.</summary>
+    private int Candidates(in TriggerFrame f, int ns, float widest)
+    {
+        // A reach that meets [Min.X, Max.X] starts no earlier than Min.X - widest and no later than Max.X.
+        int first = LowerBound(_sortedLow, ns, f.Min.X - widest);
+        int n = 0;
+        for (int k = first; k < ns && _sortedLow[k] <= f.Max.X; k++)
+        {
+            int i = _sorted[k];
+            if (_sweepHigh[i] >= f.Min.X) _candidates[n++] = i;
+        }
+        Array.Sort(_candidates, 0, n);
+        return n;
+    }
+
+    private static int LowerBound(float[] sorted, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (sorted[mid] < value) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private void Dispatch()

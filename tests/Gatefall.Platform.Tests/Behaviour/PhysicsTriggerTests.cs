@@ -190,4 +190,35 @@ public sealed class PhysicsTriggerTests
         s.Steps(2);
         Assert.Equal(4, count);
     }
+
+    /// <summary>Balls created out of their order along x, some inside a wide trigger, one just touching its edge,
+    /// some far off, and one crossing a thin trigger within a step: each trigger hears exactly the balls near it,
+    /// in the order the balls were made.</summary>
+    [Theory]
+    [InlineData(new[] { 1.9f, -1.9f, 0.4f, -0.6f, 1.2f }, "T:Enter(B0) T:Enter(B1) T:Enter(B2) T:Enter(B3) T:Enter(B4)")]
+    [InlineData(new[] { 9f, 0f, -9f, 2.08f, -30f }, "T:Enter(B1) T:Enter(B3)")] // B3's edge reaches 0.02 into the trigger
+    [InlineData(new[] { 2.2f, -2.2f }, "")]                                     // 0.1 clear of either side
+    public void Each_trigger_hears_the_balls_near_it_in_the_order_they_were_made(float[] xs, string firstStep)
+    {
+        using var s = new PhysicsScene();
+        var log = new List<string>();
+        s.Box(Vector3.Zero, new Vector3(4, 1, 1), trigger: true, name: "T").GameObject.AddComponent<Recorder>().Log = log;
+        s.Box(new Vector3(20, 0, 0), new Vector3(0.04f, 1, 1), trigger: true, name: "Thin").GameObject.AddComponent<Recorder>().Log = log;
+        for (int i = 0; i < xs.Length; i++) s.Ball(new Vector3(xs[i], 0, 0), gravity: false, name: $"B{i}");
+        // Passes the thin trigger between two step ends (19.5 -> 20.5) while the others rest.
+        var fast = s.Ball(new Vector3(18.5f, 0, 0), gravity: false, name: "Fast");
+        fast.velocity = new Vector3(50, 0, 0);
+
+        var steps = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            log.Clear();
+            s.Steps(1);
+            steps.Add(string.Join(' ', log.Where(e => e.StartsWith('T'))));
+        }
+
+        Assert.Equal(firstStep, steps[0]);
+        Assert.Equal(firstStep.Replace("Enter", "Stay", StringComparison.Ordinal) + (firstStep.Length > 0 ? " " : "") + "Thin:Enter(Fast)", steps[1]);
+        Assert.Contains("Thin:Exit(Fast)", steps[2], StringComparison.Ordinal);
+    }
 }
