@@ -119,6 +119,11 @@ public sealed class PlayCommand : ICliCommand
                 Economy = EconomySummary.Snapshot,
             });
             foreach (var result in results) Console.WriteLine(result.ToJson());
+            // On the error stream, so the outcome lines stay the same from run to run.
+            double simSeconds = results.Sum(r => r.SimSeconds);
+            long wallMs = Math.Max(1, results[^1].WallMs);
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"speed: {simSeconds:F1} s of play in {wallMs} ms of wall time, start-up included: {simSeconds * 1000 / wallMs:F0}x real time"));
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
             {
                 Console.Error.WriteLine(recordError);

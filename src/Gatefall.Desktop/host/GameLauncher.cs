@@ -14,6 +14,8 @@ public static class GameLauncher
     public static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (headless runs until quit otherwise)." };
     public static readonly Option<string> Size = new("--size") { Description = $"Window size WxH, at least {HostSettings.MinWidth}x{HostSettings.MinHeight}.", DefaultValueFactory = _ => "540x960" };
     public static readonly Option<FileInfo?> Input = new("--input") { Description = "Play this input script (a recording, or a level route) instead of the mouse and keyboard." };
+    public static readonly Option<bool> ExitAfterFirstFrame = new("--exit-after-first-frame") { Description = "Print the time from launch to the first drawn frame and quit (start-up measurement)." };
+    public static readonly Option<bool> ExitWhenPlayable = new("--exit-when-playable") { Description = "Print the times from launch to the first frame and to the first frame with a level in play, then quit." };
     public static readonly Option<FileInfo?> Record = new("--record") { Description = "Save the session's pointer and key input to this file when the run ends (replay it with --input)." };
 
     /// <summary>Wires the play action into a freshly built root command.</summary>
@@ -24,6 +26,8 @@ public static class GameLauncher
         root.Options.Add(Size);
         root.Options.Add(Input);
         root.Options.Add(Record);
+        root.Options.Add(ExitAfterFirstFrame);
+        root.Options.Add(ExitWhenPlayable);
         CommandLineApp.PlayAction = Play;
         return root;
     }
@@ -32,7 +36,14 @@ public static class GameLauncher
     {
         if (!TryReadSettings(parse, parse.GetValue(Frames), out var settings)) return 2;
         settings = settings with { Scene = parse.GetValue(Scene), RecordPath = parse.GetValue(Record)?.FullName };
-        return parse.GetValue(CommonOptions.Headless) ? new HeadlessHost().Run(settings) : new WindowHost().Run(settings);
+        if (parse.GetValue(CommonOptions.Headless)) return new HeadlessHost().Run(settings);
+        bool first = parse.GetValue(ExitAfterFirstFrame), playable = parse.GetValue(ExitWhenPlayable);
+        if (!first && !playable) return new WindowHost().Run(settings);
+        var host = new WindowHost();
+        var probe = new StartupProbe(host, stopAtFirstFrame: first && !playable);
+        int code = host.Run(settings, probe.AfterFrame);
+        probe.Report(Console.Out);
+        return code;
     }
 
     /// <summary>The settings every game-running command shares: <see cref="Size"/>, <see cref="Input"/>, the common

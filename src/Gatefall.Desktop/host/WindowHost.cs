@@ -21,6 +21,9 @@ public sealed class WindowHost
     public const string Title = "Gatefall";
     private volatile bool _quit;
 
+    /// <summary>Ends the loop after the current frame, as the close button does; any thread.</summary>
+    public void RequestQuit() => _quit = true;
+
     /// <summary>Runs until the window closes or the frame budget is spent; writes the screenshot if asked.</summary>
     /// <returns>Process exit code.</returns>
     public int Run(HostSettings settings, Action<Runtime, SceneRenderer>? afterFrame = null)
