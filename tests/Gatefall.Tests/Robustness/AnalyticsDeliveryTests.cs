@@ -30,6 +30,9 @@ public sealed class AnalyticsDeliveryTests
                    new Dictionary<string, string> { ["clicked_tenjin_link"] = "TRUE", ["ad_network"] = "tiktok" }))
             seeded.EnsureSuccessStatusCode();
 
+        // Player A's tester account key: it must show up in none of the run's files.
+        const string key = "TESTERKEY0123456789ABCDEFGHIJKLM";
+        a.SetSetting(TenjinScript.ApiKeySetting, key);
         foreach (var player in new[] { a, b })
         {
             player.PlayUntilDelivered(server.Address);
@@ -54,6 +57,8 @@ public sealed class AnalyticsDeliveryTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, viewB.GetProperty("connectedMs").ValueKind);
         Assert.Equal((1, 1), (viewA.GetProperty("activations").GetArrayLength(), viewB.GetProperty("activations").GetArrayLength()));
         Assert.Equal((1, 1), (a.StoredFlag("TenjinHasConnected"), b.StoredFlag("TenjinHasConnected")));
+        Assert.Contains(a.FilesHolding("DeferredDeeplinkCallback"), f => f.EndsWith(".log", StringComparison.Ordinal));
+        Assert.Empty(a.FilesHolding(key));
     }
 
     [Theory]

@@ -77,6 +77,23 @@ public sealed class LiveOpsGameRun : IDisposable
     /// <summary>Every event committed to the journal, with its delivery id.</summary>
     public List<AnalyticsEvent> JournalEvents() => AnalyticsJournal.ReadAll(Folder);
 
+    /// <summary>Writes a setting into the save file before a run.</summary>
+    public void SetSetting(string key, string value)
+    {
+        using var store = SqlitePreferenceStore.Open(Path.Combine(Folder, DataFolder.PreferencesFileName));
+        store.SetString(key, value);
+    }
+
+    /// <summary>The files of the data folder, the save file aside, that hold <paramref name="text"/> (logs, journal, caches).</summary>
+    public List<string> FilesHolding(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories)
+            .Where(f => !Path.GetFileName(f).StartsWith(DataFolder.PreferencesFileName, StringComparison.Ordinal))
+            .Where(f => File.ReadAllBytes(f).AsSpan().IndexOf(bytes) >= 0)
+            .Select(Path.GetFileName).ToList()!;
+    }
+
     public int StoredFlag(string key)
     {
         using var store = SqlitePreferenceStore.Open(Path.Combine(Folder, DataFolder.PreferencesFileName));
