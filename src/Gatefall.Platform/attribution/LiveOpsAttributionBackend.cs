@@ -37,13 +37,33 @@ public sealed class LiveOpsAttributionBackend(LiveOpsHttp http, MainThreadQueue 
         }
     }
 
+    /// <summary>How often a connect is tried this run before it is given up (the server stores it once however often it comes).</summary>
+    public const int ConnectAttempts = 6;
+
+    /// <summary>The wait before the second attempt; it doubles for each one after.</summary>
+    public TimeSpan ConnectRetryDelay { get; init; } = TimeSpan.FromSeconds(2);
+
     public void Connect(AppStoreType store)
     {
         var uri = http.Endpoint.InstallUri("connect");
+        // The deep-link answer has already arrived, so a connect lost now would never be asked for again: it is
+        // tried a few times over the run's first minute before it is given up.
         var post = Task.Run(async () =>
         {
-            int status = await http.PostJsonAsync(uri, new { store = store.ToString() }).ConfigureAwait(false);
-            if (status is < 200 or > 299) throw new HttpRequestException($"the server answered {status}");
+            var delay = ConnectRetryDelay;
+            for (int attempt = 1; ; attempt++)
+            {
+                int? status = null;
+                try { status = await http.PostJsonAsync(uri, new { store = store.ToString() }).ConfigureAwait(false); }
+                catch (HttpRequestException) when (attempt < ConnectAttempts) { }
+                catch (OperationCanceledException) when (attempt < ConnectAttempts && !http.Life.IsCancellationRequested) { }
+                if (status is >= 200 and <= 299) return;
+                // A refusal will not change by asking again; a busy or failing server may.
+                if (status is >= 400 and < 500 and not 408 and not 429 || (status is not null && attempt == ConnectAttempts))
+                    throw new HttpRequestException($"the server answered {status}");
+                await Task.Delay(delay, http.Life).ConfigureAwait(false);
+                delay *= 2;
+            }
         });
         mainThread.Deliver(post, () => Log.Info("Attribution: connect reported."),
             e => Log.Warning($"Attribution: the connect could not be reported ({Describe(e)})."));

@@ -90,6 +90,25 @@ public sealed class LiveOpsStandInTests : IDisposable
         Assert.Equal("app-7", posts[$"/v1/apps/gatefall/installs/{Install}/activation"].GetProperty("appId").GetString());
     }
 
+    public static TheoryData<string, Reply, int, string> ConnectRetries => new()
+    {
+        // what the server does with the first two connects, connects it sees, the last log line's start
+        { "fails twice", Reply.Error500, 3, "Attribution: connect reported" },
+        { "refuses", Reply.BadRequest, 1, "Attribution: the connect could not be reported" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConnectRetries))]
+    public void A_failed_connect_is_tried_again_and_a_refused_one_is_not(string what, Reply first, int connects, string outcome)
+    {
+        AttributionSdk.Use(new LiveOpsAttributionBackend(_http, _rt.MainThread) { ConnectRetryDelay = TimeSpan.FromMilliseconds(10) });
+        _server.Answer = (n, _) => n < 2 ? first : Reply.Ok;
+        AttributionSdk.GetInstance(Key).Connect();
+
+        Eventually.Holds(() => _log.Lines.Any(l => l.StartsWith(outcome, StringComparison.Ordinal)), what, _rt);
+        Assert.Equal(connects, _server.Requests.Count(r => r.Path.EndsWith("/connect", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_social_sdk_without_an_app_id_reports_a_failed_initialisation()
     {
