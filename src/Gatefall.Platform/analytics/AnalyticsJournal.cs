@@ -102,7 +102,14 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
                 Log.Warning($"The analytics journal queue is full ({_options.Capacity} events); new events are dropped until it drains.");
             return;
         }
-        _queue.Enqueue(e);
+        // Texts of events come from game code and the services; none may carry a secret or a home path to disk.
+        _queue.Enqueue(e with
+        {
+            Status = Redaction.ApplyOrNull(e.Status), Id = Redaction.ApplyOrNull(e.Id), Part1 = Redaction.ApplyOrNull(e.Part1),
+            Part2 = Redaction.ApplyOrNull(e.Part2), Part3 = Redaction.ApplyOrNull(e.Part3), Currency = Redaction.ApplyOrNull(e.Currency),
+            ItemType = Redaction.ApplyOrNull(e.ItemType), ItemId = Redaction.ApplyOrNull(e.ItemId), AdType = Redaction.ApplyOrNull(e.AdType),
+            Network = Redaction.ApplyOrNull(e.Network), Placement = Redaction.ApplyOrNull(e.Placement),
+        });
         if (Interlocked.Increment(ref _sinceWake) >= _options.BatchSize)
         {
             Interlocked.Exchange(ref _sinceWake, 0);

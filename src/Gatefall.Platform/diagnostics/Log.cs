@@ -4,7 +4,8 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The platform debug log. Messages at or above <see cref="MinimumLevel"/> go to every sink
-/// (standard error by default; the host adds the rolling file in the data folder).
+/// (standard error by default; the host adds the rolling file in the data folder), with the home folder and
+/// every secret hidden (<see cref="Redaction"/>).
 /// </summary>
 /// <remarks>
 /// Thread-safe: sinks are called under a lock. A sink added while a runtime is current belongs to that runtime
@@ -51,6 +52,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        message = Redaction.Apply(message);
         var own = Runtime.Current?.LogSinks;
         lock (Gate)
         {

@@ -34,7 +34,11 @@ public sealed class StorageStartup : IDisposable
         var log = RollingFileLogSink.InDataFolder(folder);
         Log.AddSink(log);
         Log.Info($"Data folder: {folder}");
+        Redaction.AddSecretsFromEnvironment();
         var store = SqlitePreferenceStore.Open(DataFolder.PreferencesFile);
+        // Settings are entries of the store; one named as a secret (AttributionKey, SomeToken) never reaches a log line.
+        foreach (var (key, _, value) in store.List())
+            if (Redaction.IsSecretName(key)) Redaction.AddSecret(value);
         var previous = Preferences.Use(store);
         return new StorageStartup(runtime, folder, log, store, previous);
     }
