@@ -42,6 +42,7 @@ public static class AnalyticsSetup
     public static AnalyticsSdk Install(string dataFolder, string? remoteConfigFile, AnalyticsJournalOptions? options = null)
     {
         Shutdown();
+        Storage.StorageStartup.HideSecrets(dataFolder);
         RemoteConfigSource.Current = remoteConfigFile is null ? new RemoteConfigSource() : RemoteConfigSource.FromFile(remoteConfigFile);
         Journal = AnalyticsJournal.TryOpen(dataFolder, options, Runtime.RequireCurrent().MainThread);
         AnalyticsSdk.Shared = new AnalyticsSdk(Journal is null ? NullAnalyticsSink.Instance : Journal, RemoteConfigSource.Current);

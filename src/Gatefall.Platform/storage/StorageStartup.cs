@@ -34,13 +34,40 @@ public sealed class StorageStartup : IDisposable
         var log = RollingFileLogSink.InDataFolder(folder);
         Log.AddSink(log);
         Log.Info($"Data folder: {folder}");
-        Redaction.AddSecretsFromEnvironment();
         var store = SqlitePreferenceStore.Open(DataFolder.PreferencesFile);
-        // Settings are entries of the store; one named as a secret (AttributionKey, SomeToken) never reaches a log line.
-        foreach (var (key, _, value) in store.List())
-            if (Redaction.IsSecretName(key)) Redaction.AddSecret(value);
+        HideSecrets(store);
         var previous = Preferences.Use(store);
         return new StorageStartup(runtime, folder, log, store, previous);
+    }
+
+    /// <summary>Hides the values of secret variables and of the settings in the store of <paramref name="folder"/>
+    /// named as secrets (AttributionKey, SomeToken) from every log line and journal record. Whatever opens the data
+    /// folder first calls it, before it logs anything; a folder with no store yet has no settings.</summary>
+    public static void HideSecrets(string folder)
+    {
+        Redaction.AddSecretsFromEnvironment();
+        var path = Path.Combine(folder, DataFolder.PreferencesFileName);
+        if (!File.Exists(path)) return;
+        // Read-only and raw: the real open, later, is what sets a damaged file aside and tells the player.
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+                { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, value FROM prefs;";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                if (r.GetValue(0) is string key && Redaction.IsSecretName(key)) Redaction.AddSecret(r.GetValue(1) as string);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { }
+    }
+
+    private static void HideSecrets(SqlitePreferenceStore store)
+    {
+        Redaction.AddSecretsFromEnvironment();
+        foreach (var (key, _, value) in store.List())
+            if (Redaction.IsSecretName(key)) Redaction.AddSecret(value);
     }
 
     public void Dispose() => _runtime.RunAsCurrent(() =>

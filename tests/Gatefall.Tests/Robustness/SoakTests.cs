@@ -1,0 +1,52 @@
+using Gatefall.Desktop.Soak;
+using Gatefall.Platform;
+using Gatefall.Platform.Analytics;
+using Gatefall.Platform.Storage;
+
+namespace Gatefall.Tests.Robustness;
+
+/// <summary>A short soak on a real data folder: no attempt throws, and nothing the soak leaves on disk (log files,
+/// journal records) holds the home folder or a secret, though the folder's own path holds both.</summary>
+public sealed class SoakTests : IDisposable
+{
+    private const string Secret = "ak-5ecr3t-91c2";
+    private readonly string _dir;
+
+    public SoakTests()
+    {
+        // Under the home folder and named after a secret setting's value: the game logs its data folder at start.
+        var home = Environment.GetEnvironmentVariable("HOME")!;
+        _dir = Path.Combine(home, ".cache", "gatefall-tests", $"soak-{Secret}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(_dir);
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, DataFolder.PreferencesFileName));
+        store.SetString("AttributionKey", Secret);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_short_soak_throws_nothing_and_leaves_no_secret_or_home_path_behind()
+    {
+        var report = SoakRun.Run(new SoakOptions { Attempts = 12, Seed = 5, DataDir = _dir, MaxSeconds = 20f, ReportEvery = 6 }, TextWriter.Null);
+
+        Assert.Empty(report.Exceptions);
+        Assert.Equal(12, report.Verdicts.Values.Sum());
+        Assert.Equal([6, 12], report.Samples.Select(s => s.Attempts));
+        Assert.All(report.Samples, s => Assert.True(s.StoreBytes > 0 && s.JournalBytes > 0 && s.LogBytes > 0));
+
+        var home = Environment.GetEnvironmentVariable("HOME")!.TrimEnd('/');
+        var logs = Directory.GetFiles(Path.Combine(_dir, "logs"));
+        Assert.NotEmpty(logs);
+        var texts = logs.Select(File.ReadAllText).ToList();
+        Assert.Contains(texts, t => t.Contains("Data folder: ~/.cache/gatefall-tests/soak-[secret]-", StringComparison.Ordinal));
+        var records = AnalyticsJournal.ReadAll(_dir);
+        Assert.NotEmpty(records);
+        texts.AddRange(records.Select(r => r.ToString()));
+        foreach (var text in texts)
+        {
+            Assert.DoesNotContain(Secret, text);
+            Assert.DoesNotContain(home + "/", text);
+        }
+        Assert.True(logs.Sum(f => new FileInfo(f).Length) <= (RollingFileLogSink.DefaultKeepFiles + 1) * RollingFileLogSink.DefaultMaxBytes);
+    }
+}
