@@ -141,7 +141,7 @@ public sealed class PlayCommand : ICliCommand
         if (dataDir is null) return 1;
         // Read before the run's runtime exists: open the save file itself rather than installing it anywhere.
         var folder = Platform.Storage.DataFolder.Resolve(dataDir, Environment.GetEnvironmentVariable, Platform.Storage.DataFolder.CurrentOs());
-        using var store = Platform.Storage.SqlitePreferenceStore.Open(Path.Combine(folder, Platform.Storage.DataFolder.PreferencesFileName));
+        using var store = Platform.Storage.SqlitePreferenceStore.OpenCopyInMemory(Path.Combine(folder, Platform.Storage.DataFolder.PreferencesFileName));
         return Math.Max(1, store.GetInt(Gatefall.Framework.AttrName.LevelNum, 1));
     }
 

@@ -118,7 +118,8 @@ public sealed class HostSession : IDisposable
     {
         var path = Path.Combine(DataFolder, Platform.Storage.DataFolder.PreferencesFileName);
         if (!File.Exists(path)) return null;
-        using var store = Platform.Storage.SqlitePreferenceStore.Open(path);
+        // A copy: the game's own open, later, is what sets a damaged file aside and tells the player.
+        using var store = Platform.Storage.SqlitePreferenceStore.OpenCopyInMemory(path);
         var value = store.GetString(LiveOpsAddress.SettingKey, "");
         return value.Length == 0 ? null : value;
     }

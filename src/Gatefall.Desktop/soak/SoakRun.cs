@@ -90,7 +90,7 @@ public static partial class SoakRun
     /// <summary>The store's entries as one line "key=kind:value;...", read through a connection of its own.</summary>
     public static string StoreSnapshot(string dataDir)
     {
-        using var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataFolder.PreferencesFileName));
+        using var store = SqlitePreferenceStore.OpenCopyInMemory(Path.Combine(dataDir, DataFolder.PreferencesFileName));
         return string.Join(';', store.List().Select(e => $"{Escape(e.Key)}={e.Kind}:{Escape(e.Value)}"));
     }
 

@@ -67,12 +67,14 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                _stream?.Dispose();
+                // On a full disk closing the stream fails too (it flushes what it holds); the line is lost either way.
+                try { _stream?.Dispose(); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
                 _stream = null;
                 if (!_reportedFailure)
                 {
                     _reportedFailure = true;
-                    try { Console.Error.WriteLine($"[Warning] log file {FilePath} cannot be written: {e.Message}"); }
+                    try { Console.Error.WriteLine(Redaction.Apply($"[Warning] log file {FilePath} cannot be written: {e.Message}")); }
                     catch (IOException) { }
                 }
             }

@@ -57,6 +57,35 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
     /// <summary>Where a damaged file was moved on open, or null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>What went wrong on open, or later with a write; <see cref="StoreProblem.None"/> for a healthy store.</summary>
+    public StoreProblem Problem { get; internal set; }
+
+    /// <summary>Raised once, on the thread that wrote, at the first write that fails after a good open (the first of
+    /// many, on a full disk). The host tells the player.</summary>
+    public event Action<StoreProblem>? WriteFailed;
+
+    // Keys whose read failed (not absent: failed). Writing one would put a value built on the default over what the file
+    // holds, so writes to it are refused until a read of it succeeds.
+    private readonly HashSet<string> _unread = new(StringComparer.Ordinal);
+    private long _lastFolderCheck;
+    private int _guardFailures;
+
+    /// <summary>How often a write checks that the file is still where it was: a folder deleted under a running game
+    /// leaves the open file writable but gone, and everything written after would be lost at exit.</summary>
+    public static readonly TimeSpan VanishCheckInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Opens a copy of the store at <paramref name="path"/> in memory: every value as the file holds it now,
+    /// changes kept in memory, the file never written nor moved, even when it is damaged (the copy is then empty).
+    /// For a second copy of the game on one data folder, and for a look at a setting before the game opens the store.</summary>
+    public static SqlitePreferenceStore OpenCopyInMemory(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var store = new SqlitePreferenceStore(Path.GetFullPath(path), DefaultBusyTimeout, false);
+        if (!File.Exists(store.FilePath) || !store.LoadReadOnly(out _))
+            store._fallback = new Dictionary<string, (string, object)>(StringComparer.Ordinal);
+        return store;
+    }
+
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad file.</summary>
     public static SqlitePreferenceStore Open(string path, TimeSpan? busyTimeout = null, bool syncEveryWrite = false)
     {
@@ -105,7 +134,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
             {
                 _delete!.Parameters[0].Value = key;
                 return _delete.ExecuteNonQuery();
-            }, -1) < 0) FailedWrites++;
+            }, -1) < 0) Failed();
         }
     }
 
@@ -114,7 +143,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
         lock (_gate)
         {
             if (_fallback is not null) { _fallback.Clear(); return; }
-            if (Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), -1) < 0) FailedWrites++;
+            if (Guard("delete", "every key", () => _deleteAll!.ExecuteNonQuery(), -1) < 0) Failed();
         }
     }
 
@@ -227,12 +256,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
                 (kind, value) = entry;
                 return true;
             }
+            bool failed = true;
             var row = Guard("read", key, () =>
             {
                 _select!.Parameters[0].Value = key;
                 using var r = _select.ExecuteReader();
-                return r.Read() ? (r.GetString(0), r.GetValue(1)) : ((string, object)?)null;
+                var found = r.Read() ? (r.GetString(0), r.GetValue(1)) : ((string, object)?)null;
+                failed = false;
+                return found;
             }, null);
+            if (failed) _unread.Add(key);
+            else _unread.Remove(key);
             if (row is null) return false;
             (kind, value) = row.Value;
             return true;
@@ -245,6 +279,13 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
         lock (_gate)
         {
             if (_fallback is not null) { _fallback[key] = (kind, value); return; }
+            if (_unread.Contains(key))
+            {
+                Log.Error($"Preferences: write of '{key}' refused: its stored value could not be read, and the file keeps it.");
+                Failed();
+                return;
+            }
+            CheckStillThere();
             int rows = Guard("write", key, () =>
             {
                 _upsert!.Parameters[0].Value = key;
@@ -252,7 +293,45 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
                 _upsert.Parameters[2].Value = value;
                 return _upsert.ExecuteNonQuery();
             }, -1);
-            if (rows < 0) FailedWrites++;
+            if (rows < 0) Failed();
+        }
+    }
+
+    private void Failed()
+    {
+        if (FailedWrites++ > 0) return;
+        if (Problem == StoreProblem.None) Problem = StoreProblem.WriteFailed;
+        WriteFailed?.Invoke(StoreProblem.WriteFailed);
+    }
+
+    // A folder deleted (or the file moved) under the running game: the open file takes writes and loses them at exit.
+    // Once a second, a write looks; if the file is gone, what the open connection still holds is written anew where
+    // the file was, and play goes on there.
+    private void CheckStillThere()
+    {
+        long now = Environment.TickCount64;
+        if (now - _lastFolderCheck < VanishCheckInterval.TotalMilliseconds) return;
+        _lastFolderCheck = now;
+        if (File.Exists(FilePath) || _connection is null) return;
+        Log.Error($"Preferences: {FilePath} is gone from under the running game; writing what it held anew.");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var cmd = _connection.CreateCommand())
+            {
+                cmd.CommandText = "VACUUM INTO $p;";
+                cmd.Parameters.AddWithValue("$p", FilePath);
+                cmd.ExecuteNonQuery();
+            }
+            CloseConnection();
+            if (TryOpen(out _) is { } error) throw new IOException(error);
+            Log.Warning($"Preferences: {FilePath} is back with every value it held.");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The open connection still reads and writes the file that is gone, so the run keeps its values.
+            Log.Error($"Preferences: could not write {FilePath} anew ({e.Message}); this run's values will be lost at exit.");
+            Failed();
         }
     }
 
@@ -267,7 +346,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IPreferenc
         try { return action(); }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            Log.Error($"Preferences: {what} of '{key}' failed in {FilePath}: {e.Message}");
+            // A full disk fails every write of the run; the first few say why, then one line in a thousand.
+            if (++_guardFailures <= 10 || _guardFailures % 1000 == 0)
+                Log.Error($"Preferences: {what} of '{key}' failed in {FilePath}: {e.Message} ({_guardFailures} failures so far)");
             return fallback;
         }
     }

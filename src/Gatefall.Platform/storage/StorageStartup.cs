@@ -12,8 +12,14 @@ public sealed class StorageStartup : IDisposable
     private readonly IPreferenceStore? _previous;
     private readonly Runtime _runtime;
 
-    private StorageStartup(Runtime runtime, string folder, RollingFileLogSink log, SqlitePreferenceStore store, IPreferenceStore? previous)
+    /// <summary>The file in the data folder that the running copy of the game keeps locked.</summary>
+    public const string LockFileName = "gatefall.lock";
+
+    private readonly FileStream? _instanceLock;
+
+    private StorageStartup(Runtime runtime, string folder, RollingFileLogSink log, SqlitePreferenceStore store, IPreferenceStore? previous, FileStream? instanceLock)
     {
+        _instanceLock = instanceLock;
         _runtime = runtime;
         Folder = folder;
         LogFile = log;
@@ -34,11 +40,55 @@ public sealed class StorageStartup : IDisposable
         var log = RollingFileLogSink.InDataFolder(folder);
         Log.AddSink(log);
         Log.Info($"Data folder: {folder}");
-        var store = SqlitePreferenceStore.Open(DataFolder.PreferencesFile);
+        var instanceLock = TryLock(folder, out bool otherCopy);
+        var store = otherCopy ? SqlitePreferenceStore.OpenCopyInMemory(DataFolder.PreferencesFile) : SqlitePreferenceStore.Open(DataFolder.PreferencesFile);
+        if (otherCopy) store.Problem = StoreProblem.SecondCopy;
+        if (otherCopy) Log.Warning($"Preferences: another copy of the game is running on {folder}; this one plays on a copy of its values in memory and saves nothing.");
         HideSecrets(store);
+        if (NoticeFor(store.Problem) is { } notice) PlayerNotices.For(runtime).Tell(notice);
+        store.WriteFailed += problem => runtime.RunAsCurrent(() => PlayerNotices.For(runtime).Tell(NoticeFor(problem)!));
         var previous = Preferences.Use(store);
-        return new StorageStartup(runtime, folder, log, store, previous);
+        return new StorageStartup(runtime, folder, log, store, previous, instanceLock);
     }
+
+    /// <summary>What the player is told about <paramref name="problem"/>, or null for a healthy store.</summary>
+    public static string? NoticeFor(StoreProblem problem) => problem switch
+    {
+        StoreProblem.None => null,
+        StoreProblem.SetAside => "Your save file was damaged. It has been kept aside, and the game starts fresh.",
+        StoreProblem.Locked => "Your save file is busy in another program. Progress made now will not be saved.",
+        StoreProblem.ReadOnly => "Your save file cannot be written. You play on your progress, but new progress will not be saved.",
+        StoreProblem.Unusable => "Your save file cannot be opened. Progress made now will not be saved.",
+        StoreProblem.SecondCopy => "Gatefall is already running with this save. This copy plays without saving.",
+        _ => "Your progress cannot be saved right now (is the disk full?). Keep playing; nothing saved before is lost.",
+    };
+
+    // The copy of the game that holds the lock file owns the store; a second one finds it taken. The lock goes with the
+    // process, so a copy that was killed leaves nothing behind that stops the next start.
+    private static FileStream? TryLock(string folder, out bool otherCopy)
+    {
+        otherCopy = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(Path.Combine(folder, LockFileName)) && e is not DirectoryNotFoundException)
+        {
+            otherCopy = IsSharingViolation(e);
+            if (!otherCopy) Log.Warning($"Preferences: could not take {LockFileName} ({e.Message}); another copy of the game would not be noticed.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not take {LockFileName} ({e.Message}); another copy of the game would not be noticed.");
+            return null;
+        }
+    }
+
+    // A lock held elsewhere: EWOULDBLOCK from flock on Unix, a sharing violation (32) or a lock violation (33) on Windows.
+    private static bool IsSharingViolation(IOException e) =>
+        !OperatingSystem.IsWindows() || (e.HResult & 0xFFFF) is 32 or 33;
 
     /// <summary>Hides the values of secret variables and of the settings in the store of <paramref name="folder"/>
     /// named as secrets (AttributionKey, SomeToken) from every log line and journal record. Whatever opens the data
@@ -74,6 +124,7 @@ public sealed class StorageStartup : IDisposable
     {
         if (ReferenceEquals(Preferences.Store, Store)) Preferences.Store = _previous ?? new MemoryPreferenceStore();
         Store.Dispose();
+        _instanceLock?.Dispose();
         Log.RemoveSink(LogFile);
         LogFile.Dispose();
     });
