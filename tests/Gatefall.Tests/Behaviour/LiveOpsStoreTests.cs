@@ -93,4 +93,17 @@ public sealed class LiveOpsStoreTests
         Assert.Equal((150L, (long?)null, 0), (b.FirstSeenMs, b.ConnectedMs, b.Activations.Count));
         Assert.Null(store.Install("other", A));
     }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task The_same_batch_sent_by_several_connections_at_once_is_stored_once(StoreBackend backend)
+    {
+        using var scratch = new ScratchStore(backend);
+        var batch = Enumerable.Range(0, 100).Select(i => Event("c" + i, i)).ToList();
+        var results = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => scratch.Store.StoreEvents(App, A, batch, 1))));
+        Assert.Equal(100, results.Sum(r => r.Stored));
+        Assert.All(results, r => Assert.Equal(100, r.Stored + r.Duplicates));
+        Assert.Equal(100, scratch.Store.ReadEvents(App, 0, 1000).Events.Count);
+    }
 }
