@@ -8,6 +8,7 @@ public abstract partial class LiveOpsStore
 {
     public IngestResult StoreEvents(string app, string install, IReadOnlyList<PlayerEvent> events, long nowMs)
     {
+        using var gate = EnterBatchWrite();
         using var c = OpenConnection();
         using var tx = c.BeginTransaction();
         Execute(c, SeeInstall, tx, cmd => { AddKey(cmd, app, install); Add(cmd, "@now", DbType.Int64, nowMs); });
@@ -15,6 +16,9 @@ public abstract partial class LiveOpsStore
         tx.Commit();
         return new IngestResult(stored, events.Count - stored);
     }
+
+    /// <summary>Held around each batch's transaction; none by default (the database orders concurrent writers).</summary>
+    protected virtual IDisposable? EnterBatchWrite() => null;
 
     /// <summary>Inserts the events inside <paramref name="tx"/>, skipping those already stored (the unique key on
     /// app, installation and event id); returns how many were new.</summary>

@@ -14,6 +14,7 @@ public sealed class SqliteLiveOpsStore : LiveOpsStore
     public const int BusyTimeoutSeconds = 10;
 
     private readonly string _connectionString;
+    private readonly Lock _batchGate = new();
 
     public SqliteLiveOpsStore(string path)
     {
@@ -42,6 +43,17 @@ public sealed class SqliteLiveOpsStore : LiveOpsStore
         cmd.CommandText = "PRAGMA synchronous=NORMAL;";
         cmd.ExecuteNonQuery();
         return c;
+    }
+
+    /// <summary>SQLite takes one writer at a time; batches of this server queue here instead of polling the busy file
+    /// lock, whose retry sleeps made a batch that lost the race wait far longer than the write itself.</summary>
+    protected override IDisposable? EnterBatchWrite() => new Held(_batchGate);
+
+    private sealed class Held : IDisposable
+    {
+        private readonly Lock _gate;
+        public Held(Lock gate) { _gate = gate; _gate.Enter(); }
+        public void Dispose() => _gate.Exit();
     }
 
     /// <summary>One prepared single-row insert run once per event: in an embedded database there is no round trip to
