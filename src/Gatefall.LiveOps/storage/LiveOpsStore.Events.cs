@@ -24,10 +24,17 @@ public abstract partial class LiveOpsStore
     /// app, installation and event id); returns how many were new.</summary>
     protected abstract int InsertEvents(DbConnection c, DbTransaction tx, string app, string install, IReadOnlyList<PlayerEvent> events);
 
-    public EventPage ReadEvents(string app, long after, int limit)
+    /// <summary>Pages by the row sequence, which is commit order where writers take turns (SQLite).</summary>
+    public virtual EventPage ReadEvents(string app, long after, int limit) =>
+        ReadPage($"SELECT seq, install, {EventColumns.Names} FROM events WHERE app = @app AND seq > @after ORDER BY seq LIMIT @limit;", app, after, limit);
+
+    /// <summary>Runs a page query whose first column is the cursor and whose next ones are the installation and the
+    /// event's columns (parameters @app, @after, @limit, and what <paramref name="bind"/> adds).</summary>
+    protected EventPage ReadPage(string sql, string app, long after, int limit, Action<DbCommand>? bind = null)
     {
         using var c = OpenConnection();
-        using var cmd = Command(c, $"SELECT seq, install, {EventColumns.Names} FROM events WHERE app = @app AND seq > @after ORDER BY seq LIMIT @limit;");
+        using var cmd = Command(c, sql);
+        bind?.Invoke(cmd);
         AddText(cmd, "@app", app);
         Add(cmd, "@after", DbType.Int64, after);
         Add(cmd, "@limit", DbType.Int32, limit);
