@@ -7,12 +7,13 @@ namespace Gatefall.Desktop.Cli;
 
 /// <summary>
 /// Brings the game to a screen a few frames after it starts, as a player would through the HUD's back button and
-/// the hall's buttons: "hall", "coin-shop" (its first page) or "coin-shop-2" (slid to the second page).
+/// the hall's buttons: "hall", "coin-shop" (its first page), "coin-shop-2" (slid to the second page) or
+/// "coin-shop-draw" (the first page's buy button pressed, when the coins allow it).
 /// </summary>
 /// <remarks>Main thread; call <see cref="AfterFrame"/> after every frame of the run.</remarks>
 public sealed class ScreenOpen(string target)
 {
-    public static readonly string[] Targets = ["hall", "coin-shop", "coin-shop-2"];
+    public static readonly string[] Targets = ["hall", "coin-shop", "coin-shop-2", "coin-shop-draw"];
 
     /// <summary>Frames after the game scene's screens exist (past the splash) at which the hall is entered; the
     /// shop opens on the next one.</summary>
@@ -35,6 +36,7 @@ public sealed class ScreenOpen(string target)
             {
                 Shop = shop;
                 if (target == "coin-shop-2") shop.OnClickNextPage();
+                if (target == "coin-shop-draw") shop.OnClick100Buy();
             }
         });
     }

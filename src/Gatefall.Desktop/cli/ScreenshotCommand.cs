@@ -21,7 +21,7 @@ public sealed class ScreenshotCommand : ICliCommand
         var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
         var popup = new Option<string?>("--popup") { Description = "Open a pop-up after the first frames, to look at it: skinshop, skinreward, bonus or progress." };
         popup.AcceptOnlyFromAmong(PopupPreview.Names);
-        var open = new Option<string?>("--open") { Description = "Screen to bring up first: hall, coin-shop or coin-shop-2 (the shop's second page)." };
+        var open = new Option<string?>("--open") { Description = "Screen to bring up first: hall, coin-shop, coin-shop-2 (the shop's second page) or coin-shop-draw (a draw of the first page under way)." };
         open.AcceptOnlyFromAmong(ScreenOpen.Targets);
         var cmd = new Command("screenshot", "Run the window for N frames and save the last frame as PNG.");
         cmd.Options.Add(outOpt);

@@ -33,7 +33,8 @@ public sealed class CoinShopTests
 
     private static void GoToPage(GameHarness h, ShopScreen shop, int page)
     {
-        if (shop.CurrentPage != page) shop.OnClickNextPage();
+        if (shop.CurrentPage < page) shop.OnClickNextPage();
+        if (shop.CurrentPage > page) shop.OnClickLastPage();
         Assert.True(h.RunUntil(() => !shop.Sliding, 2f));
         Assert.Equal(page, shop.CurrentPage);
     }
@@ -101,6 +102,8 @@ public sealed class CoinShopTests
         Assert.False(winner.ShowsLocked);
         Assert.True(winner.IsSelected);
         Assert.Single(shop.Cells(page), c => c.IsSelected);
+        // A lone candidate keeps its highlight frame; a draw that hopped clears every one.
+        Assert.Equal(lockedBefore.Count == 1 ? [winner] : [], shop.Cells(page).Where(c => c.IsRandoming));
         Assert.Equal(winner.Data.SkinId, skins.CurrentSkinId.Value);
         Assert.Contains(winner.Data.SkinId, skins.UnlockedSkin.List);
         Assert.Equal(1, shop.BuyCount(page));
@@ -157,6 +160,15 @@ public sealed class CoinShopTests
         Assert.False(shop.Drawing);
         Assert.Equal(before, Snapshot(store));
         Assert.All(shop.Cells(0), c => Assert.False(c.Data!.IsUnlock));
+
+        // Coins arriving while the shop is open enable the button only once a page is applied again.
+        Game.User.Coins.Value = 1_000;
+        h.Frames(5);
+        Assert.False(BuyButton(shop, 0).interactable);
+        GoToPage(h, shop, 1);
+        GoToPage(h, shop, 0);
+        Assert.True(BuyButton(shop, 0).interactable);
+        Assert.Equal(ShopScreen.HintDraw, shop.BtnBuyHints[0].text);
     }
 
     private static string Snapshot(MemoryPreferenceStore store) =>
