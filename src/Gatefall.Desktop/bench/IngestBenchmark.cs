@@ -16,7 +16,8 @@ namespace Gatefall.Desktop.Bench;
 /// `gatefall bench ingest`: events per second the live-ops server stores, in-process on a loopback port, posted as
 /// gzip batches (default 100 events) by a few concurrent clients, on SQLite and on PostgreSQL (the connection string
 /// given, else a throwaway cluster when initdb is installed, else skipped with the reason); then the game's
-/// sending cost on the frame thread (<see cref="IngestSendingCost"/>).
+/// sending cost on the frame thread (<see cref="GameSendingCost"/>, against the server on SQLite), which should be nil:
+/// frame p95 within noise of the run without a sender, nothing posted to the frame loop, every event stored once.
 /// </summary>
 public sealed class IngestBenchmark : IBenchmark
 {
@@ -57,7 +58,7 @@ public sealed class IngestBenchmark : IBenchmark
                 }
             }
             finally { cluster?.Dispose(); }
-            return IngestSendingCost.Run(frames);
+            return SendingCost(Path.Combine(folder, "sending"), frames);
         }
         finally
         {
@@ -100,6 +101,31 @@ public sealed class IngestBenchmark : IBenchmark
             var sorted = latencies.Skip(1).Order().ToArray();
             double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
             Console.WriteLine($"  {name}: {stored / seconds:0} events/s stored ({stored} in {seconds:0.00} s, {bodies.Length - 1} batches), batch answered in median {P(0.5):0.0} ms, p95 {P(0.95):0.0} ms");
+        }
+        finally
+        {
+            app.StopAsync().GetAwaiter().GetResult();
+            ((IAsyncDisposable)app).DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int SendingCost(string folder, int frames)
+    {
+        var options = new LiveOpsOptions { DataDir = folder, LogLifetime = false };
+        using var store = LiveOpsStore.Open(options);
+        var app = LiveOpsServer.Create(options, urls: "http://127.0.0.1:0", store: store);
+        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            var result = GameSendingCost.Measure(new Uri(app.Urls.First().TrimEnd('/') + "/"), frames);
+            foreach (var line in result.Lines()) Console.WriteLine("  " + line);
+            long stored = Stored(store);
+            Console.WriteLine($"    server stored {stored} events, the sender saw {result.Delivered} acknowledged");
+            bool ok = stored == result.Delivered && result.MainThreadPosts == 0
+                && result.P95MsWith < Math.Max(result.P95MsWithout * 1.5, result.P95MsWithout + 0.25);
+            Console.WriteLine(ok ? "  PASS: every event stored once, nothing of the sending on the frame path"
+                : "  FAIL: goal: every event stored once, nothing posted to the frame loop, frame p95 within noise of the run without a sender");
+            return ok ? 0 : 1;
         }
         finally
         {
