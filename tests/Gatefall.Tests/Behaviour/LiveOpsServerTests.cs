@@ -102,4 +102,35 @@ public sealed class LiveOpsServerTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_admin_command_seeds_an_installations_attribution_that_its_deep_link_then_answers()
+    {
+        var dir = Directory.CreateTempSubdirectory("gatefall-liveops-").FullName;
+        try
+        {
+            (int Code, string Out, string Err) Admin(params string[] args)
+            {
+                var output = new StringWriter();
+                var errors = new StringWriter();
+                int code = AdminCommand.Run(["--data-dir", dir, .. args], output, errors);
+                return (code, output.ToString(), errors.ToString());
+            }
+
+            Assert.Equal(0, Admin("attribution", "set", "--install", TestInstalls.A, "clicked_tenjin_link=TRUE", "ad_network=Kwai for Business", "campaign_id=").Code);
+            Assert.Equal(2, Admin("attribution", "set", "--install", TestInstalls.A.ToUpperInvariant(), "a=b").Code);
+            Assert.Equal(2, Admin("attribution", "set", "--install", TestInstalls.A, "no-equals-sign").Code);
+            Assert.Equal(2, Admin("attribution", "set", "clicked_tenjin_link=true").Code);
+            Assert.Equal(1, Admin("attribution", "show", "--install", TestInstalls.B).Code);
+            var (code, shown, _) = Admin("attribution", "show", "--install", TestInstalls.A);
+            Assert.Equal(0, code);
+            Assert.Contains("first seen never, connected never", shown);
+            Assert.Contains("  ad_network=Kwai for Business", shown);
+
+            using var store = new SqliteLiveOpsStore(Path.Combine(dir, SqliteLiveOpsStore.FileName));
+            Assert.Equal(new Dictionary<string, string> { ["ad_network"] = "Kwai for Business", ["campaign_id"] = "", ["clicked_tenjin_link"] = "TRUE" },
+                store.DeepLink("gatefall", TestInstalls.A, 1));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
