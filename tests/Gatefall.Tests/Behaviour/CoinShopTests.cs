@@ -257,4 +257,27 @@ public sealed class CoinShopTests
         Assert.True(h.RunUntil(() => !shop.Sliding, 2f));
         Assert.Equal(0, shop.CurrentPage);
     }
+
+    [Fact]
+    public void The_hall_buttons_open_the_coin_shop_and_the_skin_shop_and_the_coin_shop_closes_itself()
+    {
+        using var h = GameHarness.Start();
+        h.Frames(2);
+        h.Controller.EnterHallState();
+        h.Frames(2);
+        var panel = UIManager.Instance!.MainScreen!.Transform.Find("Panel")!;
+
+        Click(h, panel.Find("BtnCoinShop")!);
+        var shop = UIManager.Instance.CoinShop?.GetComponent<ShopScreen>();
+        Assert.NotNull(shop);
+        Click(h, panel.Find("BtnCoinShop")!); // the shop covers the hall; no second one either way
+        Assert.Single(UIManager.Instance.Popup!.GetComponentsInChildren<ShopScreen>());
+        Assert.NotNull(shop.Stage);
+        Click(h, shop.Transform.Find("BtnClose")!);
+        Assert.Null(UIManager.Instance.CoinShop);
+        Assert.False(shop.Stage!.IsLive);
+
+        Click(h, panel.Find("BtnSkinShop")!);
+        Assert.True(SkinShop.HasLiveInstance);
+    }
 }
