@@ -21,7 +21,7 @@ public static class IngestEndpoint
     private static async Task<IResult> Ingest(string app, HttpRequest request, IPlayerStore store)
     {
         if (Ids.Check(app) is { } badApp) return badApp;
-        var raw = await ReadAtMost(request.Body, IngestLimits.MaxCompressedBytes);
+        var raw = await BodyReader.ReadAtMost(request.Body, IngestLimits.MaxCompressedBytes);
         if (raw is null) return TooLarge($"the body is over {IngestLimits.MaxCompressedBytes} bytes");
         byte[]? body = raw;
         if (request.Headers.ContentEncoding.ToString() is var encoding && encoding.Length > 0)
@@ -31,7 +31,7 @@ public static class IngestEndpoint
             try
             {
                 await using var gzip = new GZipStream(new MemoryStream(raw), CompressionMode.Decompress);
-                body = await ReadAtMost(gzip, IngestLimits.MaxInflatedBytes);
+                body = await BodyReader.ReadAtMost(gzip, IngestLimits.MaxInflatedBytes);
             }
             catch (InvalidDataException e) { return ApiError.BadRequest("bad_gzip", e.Message); }
             if (body is null) return TooLarge($"the inflated body is over {IngestLimits.MaxInflatedBytes} bytes");
@@ -63,19 +63,5 @@ public static class IngestEndpoint
         if (texts.Any(t => t is { Length: > IngestLimits.MaxTextLength }))
             return ("field_too_long", $"a text field is over {IngestLimits.MaxTextLength} characters");
         return null;
-    }
-
-    /// <summary>All of <paramref name="stream"/>, or null as soon as it turns out longer than <paramref name="max"/>.</summary>
-    private static async Task<byte[]?> ReadAtMost(Stream stream, int max)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk)) > 0)
-        {
-            if (buffer.Length + read > max) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 }

@@ -33,14 +33,17 @@ public static class PlayerEndpoints
         });
     }
 
+    /// <summary>Largest connect, activation or seeded deep-link body.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
     internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>The small JSON object body of a connect or activation; an empty body counts as <c>{}</c>.</summary>
     internal static async Task<(JsonElement Body, IResult? Error)> ReadObject(HttpRequest request)
     {
-        using var reader = new StreamReader(request.Body);
-        var text = await reader.ReadToEndAsync();
-        if (text.Length > 64 * 1024) return (default, ApiError.Of(StatusCodes.Status413PayloadTooLarge, "body_too_large", "this body is at most 64 KiB"));
+        var bytes = await BodyReader.ReadAtMost(request.Body, MaxBodyBytes);
+        if (bytes is null) return (default, ApiError.Of(StatusCodes.Status413PayloadTooLarge, "body_too_large", $"this body is at most {MaxBodyBytes} bytes"));
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
         if (string.IsNullOrWhiteSpace(text)) return (default, null);
         try
         {

@@ -46,22 +46,24 @@ public sealed class LiveOpsPlayerApiTests
     }
 
     [Theory]
-    [InlineData("GET", "v1/apps/gatefall/installs/0123456789ABCDEF0123456789ABCDEF/deeplink", "bad_install")]
-    [InlineData("GET", "v1/apps/gatefall/installs/0123456789abcdef/deeplink", "bad_install")]
-    [InlineData("GET", "v1/apps/Gatefall/installs/0123456789abcdef0123456789abcdef/deeplink", "bad_app")]
-    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdeg/connect", "bad_install")]
-    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdef/connect", "malformed_json")]
-    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdef/activation", "malformed_json")]
-    [InlineData("PUT", "v1/apps/gatefall/admin/installs/0123456789abcdef0123456789abcdef/deeplink", "value_not_text")]
-    [InlineData("GET", "v1/apps/gatefall/admin/events?after=-1", "bad_cursor")]
-    public async Task A_malformed_id_or_body_is_refused_by_name(string method, string path, string error)
+    [InlineData("GET", "v1/apps/gatefall/installs/0123456789ABCDEF0123456789ABCDEF/deeplink", null, "bad_install")]
+    [InlineData("GET", "v1/apps/gatefall/installs/0123456789abcdef/deeplink", null, "bad_install")]
+    [InlineData("GET", "v1/apps/Gatefall/installs/0123456789abcdef0123456789abcdef/deeplink", null, "bad_app")]
+    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdeg/connect", "{}", "bad_install")]
+    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdef/connect", "[1,", "malformed_json")]
+    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdef/activation", "[1]", "malformed_json")]
+    [InlineData("POST", "v1/apps/gatefall/installs/0123456789abcdef0123456789abcdef/activation", "over 64 KiB", "body_too_large")]
+    [InlineData("PUT", "v1/apps/gatefall/admin/installs/0123456789abcdef0123456789abcdef/deeplink", """{"ad_network": 3}""", "value_not_text")]
+    [InlineData("GET", "v1/apps/gatefall/admin/events?after=-1", null, "bad_cursor")]
+    public async Task A_malformed_id_or_body_is_refused_by_name(string method, string path, string? body, string error)
     {
         await using var server = new LiveOpsServerFixture();
         using var http = new HttpClient();
         using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(server.Address, path));
-        if (method != "GET") request.Content = new StringContent(path.Contains("admin") ? """{"ad_network": 3}""" : "[1,");
+        if (body is not null)
+            request.Content = new StringContent(body == "over 64 KiB" ? $$"""{"appId":"{{new string('x', 64 * 1024)}}"}""" : body);
         using var response = await http.SendAsync(request);
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(error == "body_too_large" ? HttpStatusCode.RequestEntityTooLarge : HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(error, (await Json(response)).GetProperty("error").GetString());
     }
 
