@@ -34,13 +34,14 @@ public sealed class TemporaryPostgres : IDisposable
         _bin = bin;
         _asUser = asUser;
         _root = Directory.CreateTempSubdirectory("gatefall-pg-").FullName;
-        // The service user writes the data folder and the log beside it.
-        if (asUser.Length > 0 && !OperatingSystem.IsWindows()) File.SetUnixFileMode(_root, (UnixFileMode)0b111_111_111);
+        // The service user owns the folder: it writes the data and the log there, and its watcher removes it.
+        if (asUser.Length > 0) Exec("chown", ServiceUser, _root);
         _data = Path.Combine(_root, "data");
         try
         {
             Run("initdb", "-D", _data, "-U", Superuser, "-A", "trust", "-E", "UTF8", "--no-sync", "--no-instructions");
             Port = StartOnFreePort();
+            Watch();
         }
         catch
         {
@@ -120,6 +121,26 @@ public sealed class TemporaryPostgres : IDisposable
             }
             catch (InvalidOperationException) when (attempt < 3) { }
         }
+    }
+
+    // A test host can be ended without running its exit handlers, and the server pg_ctl started would outlive it. A
+    // detached watcher (it survives the host too) stops the cluster and removes its folder once this process is gone.
+    private void Watch()
+    {
+        const string script = """( while [ -d "/proc/$1" ]; do sleep 1; done; "$2" stop -D "$3" -m immediate; rm -rf "$4" ) >/dev/null 2>&1 </dev/null &""";
+        var args = _asUser.Skip(1).Concat(["/bin/sh", "-c", script, "watch", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Path.Combine(_bin, "pg_ctl"), _data, _root]).ToArray();
+        Exec(_asUser.Length > 0 ? _asUser[0] : args[0], _asUser.Length > 0 ? args : args[1..]);
+    }
+
+    private static void Exec(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{file} did not start");
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
     }
 
     private static int FreePort()
