@@ -50,7 +50,8 @@ public static class GameSendingCost
                 var with = Frames(runtime, sdk, frames, eventsPerFrame, paced);
                 journal.Flush();
                 var clock = Stopwatch.StartNew();
-                while (journal.Count(DeliveryMark.Waiting) > 0 && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(10);
+                // The sender counts a batch once its mark is written, so its own figure is the one to wait on.
+                while (sender.Stats.Delivered + sender.Stats.Refused < journal.Committed && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(10);
                 var stats = sender.Stats;
                 return new Result(frames, eventsPerFrame, without.Median, without.P95, without.Bytes, with.Median, with.P95, with.Bytes,
                     stats.Delivered, stats.Batches, stats.SenderTime.TotalMilliseconds / frames, stats.MainThreadPosts);
