@@ -37,6 +37,8 @@ public sealed class TenjinScript : Behaviour
         GameObject.DontDestroyOnLoad();
         TenjinHasConnected.Init();
         m_apiKey = Preferences.GetString(ApiKeySetting, GameInfo.AttributionApiKey);
+        // Whatever line might come to quote it (an SDK's exception text), the log shows the key hidden.
+        Redaction.AddSecret(m_apiKey);
     }
 
     protected override void Start() => TenjinConnectCheck();
