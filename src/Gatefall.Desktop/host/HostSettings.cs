@@ -57,6 +57,10 @@ public sealed record HostSettings
     /// <summary>Draw as fast as possible: no vsync and no 60 fps cap (the host benchmark).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Seconds of game time each frame advances, whatever the wall clock says; null follows the clock.
+    /// A benchmark sets it so a slow (software-drawn) frame does not pile up physics steps.</summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>The smallest window: the interface scales to fit the 1080x1920 reference screen inside the
     /// window, and below a third of it (360 wide or 640 high) the small print of the HUD and the screens drops
     /// under about 8 pixels and stops being legible.</summary>

@@ -21,6 +21,13 @@ public sealed class WindowHost
     public const string Title = "Gatefall";
     private volatile bool _quit;
 
+    /// <summary>Milliseconds the last frame spent in the simulation and game logic, drawing the scene, drawing the
+    /// interface and overlays, and presenting; read it from the after-frame callback.</summary>
+    public readonly record struct FrameTimes(double Simulate, double Scene, double Interface, double Present);
+
+    /// <summary>Times of the frame just presented.</summary>
+    public FrameTimes LastFrame { get; private set; }
+
     /// <summary>Ends the loop after the current frame, as the close button does; any thread.</summary>
     public void RequestQuit() => _quit = true;
 
@@ -94,20 +101,31 @@ public sealed class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 session.UpdatePaused(Raylib.IsWindowMinimized());
                 UpdateScreenSize();
-                runtime.Frame();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (settings.FrameSeconds is { } fs) runtime.Frame(fs);
+                else runtime.Frame();
                 Ads.AdPreviewKeys.Update(runtime);
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 session.ViewOffset = nudge.WorldOffset(HapticNudge.GameViewHeight);
                 renderer.CameraOffset = session.ViewOffset;
                 renderer.Draw(scene);
+                // Flush the scene's batch so its cost is not counted with the interface drawn after it.
+                Rlgl.DrawRenderBatchActive();
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
                 foreach (var o in overlays) o.Draw(w, h);
+                Rlgl.DrawRenderBatchActive();
+                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
                 frames++;
                 bool last = settings.Frames is { } max && frames >= max;
                 // Read back before the buffers swap: after it the back buffer holds nothing defined.
                 bool saved = !last || settings.ScreenshotPath is not { } path || SaveScreenshot(path);
                 Raylib.EndDrawing();
+                long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+                double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                LastFrame = new FrameTimes((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms);
                 afterFrame?.Invoke(runtime, renderer);
                 if (last) return saved ? 0 : 1;
             }

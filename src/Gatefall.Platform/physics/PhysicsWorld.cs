@@ -149,7 +149,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         LastWriteBackMilliseconds = (t3 - t2) * ms;
         LastTriggerMilliseconds = (t4 - t3) * ms;
         LastStepMilliseconds = (t4 - t0) * ms;
+        TotalStepMilliseconds += LastStepMilliseconds;
     }
+
+    /// <summary>Time all steps so far took, trigger hooks included: the difference across a frame is its physics time.</summary>
+    public double TotalStepMilliseconds { get; private set; }
 
     /// <summary>Time the last <see cref="Step"/> took, trigger hooks included.</summary>
     public double LastStepMilliseconds { get; private set; }
