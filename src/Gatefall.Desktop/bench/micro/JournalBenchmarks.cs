@@ -15,7 +15,7 @@ public class JournalBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("gatefall-micro-").FullName;
+        _folder = MicroScene.TempFolder();
         _journal = AnalyticsJournal.Open(_folder);
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
-using Gatefall.Platform.Physics;
 
 namespace Gatefall.Desktop.Bench.Micro;
 
@@ -11,35 +10,28 @@ namespace Gatefall.Desktop.Bench.Micro;
 [MemoryDiagnoser]
 public class PoolBenchmarks
 {
-    private Runtime _runtime = null!;
-    private PhysicsWorld _world = null!;
+    private MicroScene _scene = null!;
     private GameObject[] _balls = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new ManualClock());
-        _runtime.MakeCurrent();
-        _world = PhysicsWorld.For(_runtime);
-        _world.ThreadCount = 1;
+        _scene = new MicroScene();
         _balls = new GameObject[64];
         for (int i = 0; i < _balls.Length; i++)
         {
-            var b = new GameObject(MathTri.PoolKey) { Tag = "Ball" };
-            b.Transform.Position = new Vector3(i * 0.3f, 0f, 0f);
-            b.Transform.LocalScale = new Vector3(0.2f);
-            b.AddComponent<SphereCollider>();
-            b.AddComponent<Rigidbody>().useGravity = false;
-            _balls[i] = b;
+            var rb = MicroScene.Ball(MathTri.PoolKey, new Vector3(i * 0.3f, 0f, 0f));
+            rb.useGravity = false;
+            _balls[i] = rb.GameObject;
         }
-        _world.Step(0.02f);
+        _scene.Step();
     }
 
     /// <summary>One park and one take of the same ball, without a step between.</summary>
     [Benchmark]
     public GameObject? ParkAndTake()
     {
-        _runtime.MakeCurrent();
+        _scene.Runtime.MakeCurrent();
         var pool = DuiXiangChi.Instance;
         pool.PutInPool(_balls[0]);
         return pool.GetInPool(MathTri.PoolKey);
@@ -49,13 +41,13 @@ public class PoolBenchmarks
     [Benchmark]
     public void SixteenCyclesAndStep()
     {
-        _runtime.MakeCurrent();
+        _scene.Runtime.MakeCurrent();
         var pool = DuiXiangChi.Instance;
         for (int i = 0; i < 16; i++) pool.PutInPool(_balls[i]);
         for (int i = 0; i < 16; i++) pool.GetInPool(MathTri.PoolKey);
-        _world.Step(0.02f);
+        _scene.Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => _scene.Dispose();
 }

@@ -14,7 +14,7 @@ public class StoreWriteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("gatefall-micro-").FullName;
+        _folder = MicroScene.TempFolder();
         _store = SqlitePreferenceStore.Open(Path.Combine(_folder, "prefs.db"));
     }
 

@@ -10,8 +10,7 @@ namespace Gatefall.Desktop.Bench.Micro;
 [MemoryDiagnoser]
 public class TriggerPassBenchmarks
 {
-    private Runtime _runtime = null!;
-    private PhysicsWorld _world = null!;
+    private MicroScene _scene = null!;
 
     [Params(500, 2000)] public int Balls;
     [Params(0, 20)] public int Triggers;
@@ -19,19 +18,9 @@ public class TriggerPassBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new ManualClock());
-        _runtime.MakeCurrent();
-        _world = PhysicsWorld.For(_runtime);
-        _world.ThreadCount = 1;
+        _scene = new MicroScene();
         int side = (int)MathF.Ceiling(MathF.Sqrt(Balls));
-        for (int i = 0; i < Balls; i++)
-        {
-            var b = new GameObject("Ball") { Tag = "Ball" };
-            b.Transform.Position = new Vector3((i % side) * 0.25f, (i / side) * 0.25f, 0f);
-            b.Transform.LocalScale = new Vector3(0.2f);
-            b.AddComponent<SphereCollider>();
-            b.AddComponent<Rigidbody>().isKinematic = true;
-        }
+        for (int i = 0; i < Balls; i++) MicroScene.Ball("Ball", new Vector3((i % side) * 0.25f, (i / side) * 0.25f, 0f)).isKinematic = true;
         float span = side * 0.25f;
         for (int t = 0; t < Triggers; t++)
         {
@@ -41,16 +30,12 @@ public class TriggerPassBenchmarks
             box.size = new Vector3(0.6f, 0.05f, 0.5f);
             box.isTrigger = true;
         }
-        _world.Step(0.02f);
+        _scene.Step();
     }
 
     [Benchmark]
-    public void Step()
-    {
-        _runtime.MakeCurrent();
-        _world.Step(0.02f);
-    }
+    public void Step() => _scene.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => _scene.Dispose();
 }
