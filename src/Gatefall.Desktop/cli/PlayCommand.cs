@@ -120,10 +120,10 @@ public sealed class PlayCommand : ICliCommand
             });
             foreach (var result in results) Console.WriteLine(result.ToJson());
             // On the error stream, so the outcome lines stay the same from run to run.
-            double simSeconds = results.Sum(r => r.SimSeconds);
-            long wallMs = Math.Max(1, results[^1].WallMs);
+            double playSeconds = results.Sum(r => r.PlaySeconds);
+            long playMs = Math.Max(1, results.Sum(r => r.PlayWallMs)), wallMs = results[^1].WallMs;
             Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"speed: {simSeconds:F1} s of play in {wallMs} ms of wall time, start-up included: {simSeconds * 1000 / wallMs:F0}x real time"));
+                $"speed: {playSeconds:F1} s of level play in {playMs} ms: {playSeconds * 1000 / playMs:F0}x real time ({wallMs} ms for the whole run, start-up and loading included)"));
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
             {
                 Console.Error.WriteLine(recordError);

@@ -147,7 +147,8 @@ public static class LevelRun
     {
         Level? jittered = null;
         int peak = 0;
-        double startSeconds = runtime.Time.Time;
+        double startSeconds = runtime.Time.Time, liveSeconds = -1;
+        long liveMs = -1;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
         for (int f = 0; f < maxFrames; f++)
         {
@@ -157,6 +158,7 @@ public static class LevelRun
             {
                 jittered = level;
                 if (firstLevelFrame < 0) firstLevelFrame = runtime.Time.FrameCount;
+                if (liveMs < 0) { liveMs = watch.ElapsedMilliseconds; liveSeconds = runtime.Time.Time; }
                 Jitter(level, jitter, options.JitterBalls);
             }
             if (level is { IsLive: true })
@@ -170,13 +172,14 @@ public static class LevelRun
         // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
         // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
         var simSeconds = runtime.Time.Time - startSeconds;
+        var played = liveMs < 0 ? (0.0, 0L) : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs);
         if (controller.GameState == GameState.Result)
             for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) Step(runtime);
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
         return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
-            lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds);
+            lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds) { PlaySeconds = played.Item1, PlayWallMs = played.Item2 };
     }
 
     // One frame of game time, and the same on the run's clock: what paces the interstitials reads the clock, so a

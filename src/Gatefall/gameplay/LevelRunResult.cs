@@ -17,6 +17,13 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
 {
     public const string Success = "success", Fail = "fail", Unfinished = "unfinished";
 
+    /// <summary>Game seconds from the level's first frame in play to its verdict (or the time limit): <see cref="SimSeconds"/>
+    /// without the level's loading.</summary>
+    public double PlaySeconds { get; init; }
+
+    /// <summary>Wall-clock milliseconds those <see cref="PlaySeconds"/> took: the run's speed without start-up and loading.</summary>
+    public long PlayWallMs { get; init; }
+
     /// <summary>What the simulated ad networks did in the run, per network and format; none leaves "ads" out of the line.</summary>
     public IReadOnlyList<(string Network, Platform.Ads.AdSimFormat Format, Platform.Ads.AdSimCounts Counts)>? Ads { get; init; }
 
