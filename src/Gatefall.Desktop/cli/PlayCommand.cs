@@ -40,6 +40,7 @@ public sealed class PlayCommand : ICliCommand
             Description = "Play this many levels one after another, going on through the success screen's NEXT (interstitials included); one JSON line per level, the last with the run's ads.",
             DefaultValueFactory = _ => 1,
         };
+        var realTime = new Option<bool>("--realtime") { Description = "Pace the frames to the wall clock, as the window would run them (for tests that stop the game at a moment)." };
         var recordPlacement = new Option<FileInfo?>("--record-placement")
         {
             Description = "Development aid: write where the children of --placement-object are when the run ends (local positions and angles) to this file.",
@@ -54,6 +55,7 @@ public sealed class PlayCommand : ICliCommand
         cmd.Options.Add(route);
         cmd.Options.Add(seed);
         cmd.Options.Add(maxSeconds);
+        cmd.Options.Add(realTime);
         cmd.Options.Add(levels);
         cmd.Options.Add(recordPlacement);
         cmd.Options.Add(placementObject);
@@ -117,6 +119,7 @@ public sealed class PlayCommand : ICliCommand
                 AdSim = adSim,
                 Observe = recording is null ? null : recording.Observe,
                 Economy = EconomySummary.Snapshot,
+                RealTime = parse.GetValue(realTime),
             });
             foreach (var result in results) Console.WriteLine(result.ToJson());
             // On the error stream, so the outcome lines stay the same from run to run.

@@ -93,6 +93,7 @@ public static class LevelRun
 
     private static List<LevelRunResult> PlayRun(Runtime runtime, LevelRunOptions options, ScriptedInputSource input, GameRandom jitter, Stopwatch watch)
     {
+        var pace = options.RealTime ? new Pacer() : null;
         var results = new List<LevelRunResult>();
         var controller = GamePlay.Instance;
         if (controller is null)
@@ -105,11 +106,11 @@ public static class LevelRun
         int firstLevelFrame = -1;
         for (int played = 0; ; played++)
         {
-            var result = Play(runtime, options, controller, jitter, watch, ref firstLevelFrame);
+            var result = Play(runtime, options, controller, jitter, watch, ref firstLevelFrame, pace);
             results.Add(result);
             if (played + 1 >= Math.Max(1, options.Levels) || result.Verdict != LevelRunResult.Success) return results;
             var previous = controller.Level;
-            if (!PressNext(runtime, controller, previous))
+            if (!PressNext(runtime, controller, previous, pace))
             {
                 results.Add(new LevelRunResult(controller.CurrentLevel, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, watch.ElapsedMilliseconds));
                 return results;
@@ -124,7 +125,7 @@ public static class LevelRun
 
     // Takes every reward pop-up's offer on the way (as a player who wants them would), waits for the success screen's
     // next button and presses it; true once the next level is in play.
-    private static bool PressNext(Runtime runtime, GamePlay controller, Level? previous)
+    private static bool PressNext(Runtime runtime, GamePlay controller, Level? previous, Pacer? pace)
     {
         int waited = 0, limit = (int)Math.Ceiling(NextButtonWaitSeconds / FrameSeconds);
         for (int f = 0; f < (int)Math.Ceiling((RewardWaitSeconds + NextButtonWaitSeconds) / FrameSeconds); f++)
@@ -132,18 +133,18 @@ public static class LevelRun
             var ui = GamePlay.Ui;
             if (ui?.IsSuccessNextReady == true) break;
             if (ui?.PressRewardPopup() != true && ui?.IsSuccessOpen == true && ++waited >= limit) break;
-            Step(runtime);
+            Step(runtime, pace);
         }
         if (GamePlay.Ui?.PressSuccessNext() != true) return false;
         for (int f = 0; f < (int)Math.Ceiling(NextLevelWaitSeconds / FrameSeconds); f++)
         {
             if (controller.GameState == GameState.Gaming && controller.Level is { IsLive: true } level && level != previous) return true;
-            Step(runtime);
+            Step(runtime, pace);
         }
         return false;
     }
 
-    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GamePlay controller, GameRandom jitter, Stopwatch watch, ref int firstLevelFrame)
+    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GamePlay controller, GameRandom jitter, Stopwatch watch, ref int firstLevelFrame, Pacer? pace)
     {
         Level? jittered = null;
         int peak = 0;
@@ -152,7 +153,7 @@ public static class LevelRun
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
         for (int f = 0; f < maxFrames; f++)
         {
-            Step(runtime);
+            Step(runtime, pace);
             var level = controller.Level;
             if (level is not null && level != jittered)
             {
@@ -174,7 +175,7 @@ public static class LevelRun
         var simSeconds = runtime.Time.Time - startSeconds;
         var played = liveMs < 0 ? (0.0, 0L) : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs);
         if (controller.GameState == GameState.Result)
-            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) Step(runtime);
+            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) Step(runtime, pace);
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
@@ -184,10 +185,25 @@ public static class LevelRun
 
     // One frame of game time, and the same on the run's clock: what paces the interstitials reads the clock, so a
     // run that left it standing would never find one due.
-    private static void Step(Runtime runtime)
+    private static void Step(Runtime runtime, Pacer? pace)
     {
+        pace?.Wait();
         if (runtime.Clock is ManualClock clock) clock.Advance(FrameSeconds);
         runtime.Frame(FrameSeconds);
+    }
+
+    // Holds each frame back until its moment on the wall clock has come.
+    private sealed class Pacer
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private long _frames;
+
+        public void Wait()
+        {
+            var due = TimeSpan.FromSeconds(++_frames * (double)FrameSeconds);
+            var ahead = due - _clock.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
     }
 
     // Moves each start ball a little in the maze plane; the maze is authored with room around every ball.

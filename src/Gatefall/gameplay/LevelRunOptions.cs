@@ -58,6 +58,9 @@ public sealed record LevelRunOptions
     /// carries what the run earned. Null leaves the economy out (the run never names the economy itself).</summary>
     public Func<LevelRunEconomy>? Economy { get; init; }
 
+    /// <summary>Paces the frames to the wall clock (60 a second) instead of running them as fast as they go.</summary>
+    public bool RealTime { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

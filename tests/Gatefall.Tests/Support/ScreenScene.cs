@@ -21,12 +21,17 @@ public sealed class ScreenScene : IDisposable
     public MemoryAnalyticsSink Analytics { get; } = new();
     public MemoryPreferenceStore Store { get; } = new();
 
+    /// <summary>The remote tuning values the analytics SDK reads; deliver to change them.</summary>
+    public RemoteConfigSource Remote { get; } = new();
+
     /// <param name="level">The level the profile has reached.</param>
     /// <param name="beforeBoot">Runs with the scene's runtime current before the game boots (device facts the scene reads as it wakes).</param>
-    public ScreenScene(int level = 1, Action? beforeBoot = null)
+    /// <param name="store">Values stored before the boot (on top of the level reached).</param>
+    public ScreenScene(int level = 1, Action? beforeBoot = null, Action<MemoryPreferenceStore>? store = null)
     {
         beforeBoot?.Invoke();
-        AnalyticsSdk.Shared = new AnalyticsSdk(Analytics, new RemoteConfigSource(), new ManualClock(), () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
+        store?.Invoke(Store);
+        AnalyticsSdk.Shared = new AnalyticsSdk(Analytics, Remote, new ManualClock(), () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
         Store.SetInt(Framework.AttrName.LevelNum, level);
         _boot = GameBoot.Start(Rt, new GameBootOptions { Store = Store, Seed = 7 });
         new GameObject("GAWrapper").AddComponent<GAWrapper>();
