@@ -6,7 +6,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Gatefall.Tests.Behaviour;
 
-/// <summary>`gatefall play --levels` on a simulator profile: a run of levels through NEXT, with interstitials between them.</summary>
+/// <summary>`gatefall play --levels` on a simulator profile: a run of levels through NEXT, with interstitials between them
+/// and the reward offers taken on the way.</summary>
 public sealed class PlayRunCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gatefall-playrun-").FullName;
@@ -24,7 +25,7 @@ public sealed class PlayRunCommandTests : IDisposable
         """;
 
     [Fact]
-    public void A_run_of_levels_goes_on_through_next_shows_interstitials_and_a_banner_and_journals_the_ads()
+    public void A_run_of_levels_goes_on_through_next_shows_interstitials_and_a_banner_takes_the_reward_offers_and_journals_it_all()
     {
         var profile = Path.Combine(_dir, "adsim.json");
         File.WriteAllText(profile, Profile);
@@ -54,6 +55,16 @@ public sealed class PlayRunCommandTests : IDisposable
         Assert.Contains(("Banner", "Show", "admob"), journal);
         Assert.Equal(inter.GetProperty("shows").GetInt32(), journal.Count(e => e == ("Interstitial", "Show", "admob")));
 
+        // Every level is passed with three stars and rewarded videos always fill: the bonus coins after each of the
+        // first four levels, the skin reward after level 5 is not reached (the run ends there), so no skin yet.
+        var economy = lines[^1].GetProperty("economy");
+        int earned = economy.GetProperty("coinsEarned").GetInt32();
+        Assert.True(earned > 0 && earned % 5000 == 0, $"earned {earned}");
+        Assert.Equal(earned, economy.GetProperty("coins").GetInt32());
+        var resources = ResourceEvents(Path.Combine(_dir, "a"));
+        Assert.Equal(earned / 5000, resources.Count(e => e == ("Source", "chance", "bonus_coins")));
+        Assert.Equal(admob.GetProperty("rewarded").GetProperty("shows").GetInt32(), resources.Count);
+
         // The same seed and profile play the same run: only the wall-clock times differ.
         var again = RunPlay(Path.Combine(_dir, "b"), profile);
         Assert.Equal(WithoutWallClock(first), WithoutWallClock(again));
@@ -72,6 +83,18 @@ public sealed class PlayRunCommandTests : IDisposable
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT ad_type, status, network FROM events WHERE kind = 'Ad' ORDER BY seq";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) events.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
+        return events;
+    }
+
+    private static List<(string Flow, string Currency, string ItemType)> ResourceEvents(string dataDir)
+    {
+        var events = new List<(string, string, string)>();
+        using var db = new SqliteConnection($"Data Source={Path.Combine(dataDir, "analytics.db")};Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT status, currency, item_type FROM events WHERE kind = 'Resource' ORDER BY seq";
         using var r = cmd.ExecuteReader();
         while (r.Read()) events.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
         return events;
