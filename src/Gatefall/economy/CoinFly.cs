@@ -30,8 +30,13 @@ public sealed class CoinFly : Behaviour
     /// <summary>The object carrying the target <see cref="CoinUI"/>.</summary>
     public GameObject? m_coinui;
 
+    /// <summary>The end event's type: copied with each flight made from a template, so a listener added to one flight
+    /// never hears another (a plain event object would be shared by every copy of the template).</summary>
+    [Serializable]
+    public sealed class CoinFlyEndEvent : UiEvent;
+
     /// <summary>Raised 0.1 s after the last coin has landed.</summary>
-    public UiEvent onCoinFlyEnd = new();
+    public CoinFlyEndEvent onCoinFlyEnd = new();
 
     private int m_num;
     private readonly List<Transform> m_coins = new();

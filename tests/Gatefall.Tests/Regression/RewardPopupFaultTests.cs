@@ -163,4 +163,23 @@ public sealed class RewardPopupFaultTests
         Assert.Equal(-1, s.Store.GetInt(AttrName.SkinRewardToPlayed));
         Assert.False(Game.SkinManager.GetSkinInfo(first)!.IsUnlock);
     }
+
+    [Fact]
+    public void Flights_made_from_one_template_keep_their_own_end_listeners()
+    {
+        using var h = GameHarness.Start();
+        h.Frames(1);
+        var template = Platform.Content.Resources.Load<Platform.GameObject>("Prefabs/UI/CoinFly")!;
+        var canvas = Platform.UI.UiFactory.CreateCanvas("Coins Canvas");
+        var first = Platform.GameObject.Instantiate(template, canvas.Transform).GetComponent<CoinFly>()!;
+        var second = Platform.GameObject.Instantiate(template, canvas.Transform).GetComponent<CoinFly>()!;
+        int firstEnds = 0, secondEnds = 0;
+        first.onCoinFlyEnd.AddListener(() => firstEnds++);
+        second.onCoinFlyEnd.AddListener(() => secondEnds++);
+
+        second.FlyCoin(0);
+        h.RunSeconds(2f);
+
+        Assert.Equal((0, 1), (firstEnds, secondEnds));
+    }
 }
