@@ -109,14 +109,15 @@ public sealed class TemporaryPostgres : IDisposable
 
     private int StartOnFreePort()
     {
-        // A port found free may be taken before the server binds it; another one is tried then.
+        // A port found free may be taken before the server binds it; another one is tried then. Tests side by side
+        // each hold a pool of connections to their own database, hence more connections than the default 100.
         for (int attempt = 1; ; attempt++)
         {
             int port = FreePort();
             try
             {
                 Run("pg_ctl", "start", "-D", _data, "-w", "-t", "60", "-l", Path.Combine(_root, "server.log"),
-                    "-o", $"-p {port} -c listen_addresses=127.0.0.1 -c unix_socket_directories= -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
+                    "-o", $"-p {port} -c listen_addresses=127.0.0.1 -c unix_socket_directories= -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=200");
                 return port;
             }
             catch (InvalidOperationException) when (attempt < 3) { }
