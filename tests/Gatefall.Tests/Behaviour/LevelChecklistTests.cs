@@ -33,7 +33,7 @@ public sealed class LevelChecklistTests
     public static TheoryData<string, string?> Cases() => new()
     {
         { "as made", null },
-        { "one reference run fails", "reference fails on 1 of 5 seeds" },
+        { "one reference run fails", "reference fails on 1 of 5 seeds (seed 1: unfinished 23)" },
         { "worst run too close to the need", "worst reference run 21 is below need + max(2, 5%) = 22" },
         { "need far below the median", "median 28 is 1.40 x need 20, not about 1.15" },
         { "need above the median", "median 42 is 1.05 x need 40, not about 1.15" },

@@ -136,7 +136,8 @@ public static class LevelChecklist
         if (refs.Count > 0)
         {
             int fails = refs.Count(r => !Passed(r));
-            if (fails > 0) p.Add($"reference fails on {fails} of {refs.Count} seeds");
+            if (fails > 0) p.Add($"reference fails on {fails} of {refs.Count} seeds ("
+                + string.Join(", ", refs.Select((r, i) => (r, seed: i + 1)).Where(t => !Passed(t.r)).Select(t => $"seed {t.seed}: {t.r.Verdict} {t.r.Bucket}")) + ")");
             double worst = refs.Min(r => r.Bucket), median = LevelCheckRow.Median(refs.Select(r => (double)r.Bucket));
             double margin = need + Math.Max(2.0, 0.05 * need);
             if (worst < margin) p.Add(string.Format(c, "worst reference run {0} is below need + max(2, 5%) = {1:0.#}", worst, margin));
