@@ -28,6 +28,8 @@ public sealed partial class GamePlay
         yield return new WaitForSeconds(0.2f);
         Ui?.ShowSuccess();
         var user = Game.User;
+        // The level list shows each level's best star count; the stars display keeps its count after it is hidden.
+        user.RecordLevelStars(CurrentLevel, Level?.stars?.starnum ?? 0);
         // Replaying an earlier level from the level list must not skip a level ahead: only a pass of
         // the level reached moves the player on.
         if (CurrentLevel == user.LevelNum) user.LevelNum += 1;

@@ -110,6 +110,26 @@ public sealed class User
         return score;
     }
 
+    /// <summary>The store key of one level's best star count: "LevelStars_" and the level number. Written when the
+    /// level is passed; saves from before star counts were kept have none, which reads as no stars.</summary>
+    public static string LevelStarsKey(int level) => "LevelStars_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The most stars <paramref name="level"/> has been passed with, 0 to 3; 0 when it has none stored.</summary>
+    public int LevelStars(int level) => Math.Clamp(Preferences.GetInt(LevelStarsKey(level), 0), 0, MaxStars);
+
+    public const int MaxStars = 3;
+
+    /// <summary>Keeps <paramref name="stars"/> (clamped to 0-3) as the level's best when it beats the stored count, or
+    /// when there is none (so a pass with no star still writes 0); returns the level's best.</summary>
+    public int RecordLevelStars(int level, int stars)
+    {
+        stars = Math.Clamp(stars, 0, MaxStars);
+        var key = LevelStarsKey(level);
+        if (Preferences.HasKey(key) && LevelStars(level) >= stars) return LevelStars(level);
+        Preferences.SetInt(key, stars);
+        return stars;
+    }
+
     /// <summary>
     /// Loads every attribute from the store and writes it back; the hint lists lose repeated entries.
     /// Runs once at construction; the game controller runs it again when it is created.
