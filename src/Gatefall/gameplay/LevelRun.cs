@@ -151,8 +151,11 @@ public static class LevelRun
         double startSeconds = runtime.Time.Time, liveSeconds = -1;
         long liveMs = -1;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
+        var physics = options.PhysicsThreads is null ? null : Platform.Physics.PhysicsWorld.For(runtime);
         for (int f = 0; f < maxFrames; f++)
         {
+            // The scene sets its thread count when it wakes; the run's own choice wins from the first frame on.
+            if (physics is not null && physics.ThreadCount != options.PhysicsThreads) physics.ThreadCount = options.PhysicsThreads!.Value;
             Step(runtime, pace);
             var level = controller.Level;
             if (level is not null && level != jittered)

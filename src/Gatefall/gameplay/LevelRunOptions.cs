@@ -61,6 +61,10 @@ public sealed record LevelRunOptions
     /// <summary>Paces the frames to the wall clock (60 a second) instead of running them as fast as they go.</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>Physics solver threads for the run (1 steps on the run's own thread); null keeps the scene's setting.
+    /// Runs played side by side take 1: the solver's worker pool is one per process, and worlds take turns on it.</summary>
+    public int? PhysicsThreads { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

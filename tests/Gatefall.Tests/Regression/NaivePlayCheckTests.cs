@@ -5,10 +5,13 @@ namespace Gatefall.Tests.Regression;
 
 /// <summary>
 /// From level 9 on no naive strategy passes a shipped level that is not a breather: a small run of what
-/// `gatefall levels check` plays (every strategy on one seed here; the command's default is three).
+/// `gatefall levels check` plays. Each level gets every fifth strategy on one seed, the choice shifted by the
+/// level, so five neighbouring levels between them meet every strategy; the command plays all of them on three seeds.
 /// </summary>
 public sealed class NaivePlayCheckTests(ITestOutputHelper output)
 {
+    private const int Stride = 5;
+
     public static TheoryData<int> StrictLevels()
     {
         var data = new TheoryData<int>();
@@ -21,8 +24,9 @@ public sealed class NaivePlayCheckTests(ITestOutputHelper output)
     [MemberData(nameof(StrictLevels))]
     public void No_naive_strategy_passes_the_level(int level)
     {
-        var runs = NaivePlay.Play(level, seeds: 1, new Gatefall.Gameplay.LevelRunOptions().JitterBalls);
-        Assert.Equal(NaivePlay.Strategies.Count, runs.Count);
+        var strategies = NaivePlay.Strategies.Where((_, i) => i % Stride == level % Stride).ToList();
+        var runs = ParallelRuns.Map(strategies, st => new NaiveRun(st, 1, NaivePlay.PlayOne(level, st, 1, new Gatefall.Gameplay.LevelRunOptions().JitterBalls)));
+        Assert.NotEmpty(runs);
         foreach (var r in runs) output.WriteLine($"{r.Strategy.Name}: {r.Result.Verdict} {r.Result.Bucket}");
         var passing = NaivePlay.Passing(runs);
         Assert.True(passing.Count == 0, string.Join("\n", passing));

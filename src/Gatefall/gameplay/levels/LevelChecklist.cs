@@ -83,6 +83,7 @@ public static class LevelChecklist
         int idleChains = 0;
         work.Add(() => LevelRun.Run(new LevelRunOptions
         {
+            PhysicsThreads = 1,
             Level = level, Seed = 1, MaxSeconds = IdleSeconds,
             Observe = lv => idleChains = Math.Max(idleChains, lv.GetComponentsInChildren<ChainMan>()
                 .Count(c => c.CurrCount > 0 || c.Chain is null || !c.Chain.IsLive)),
@@ -122,7 +123,7 @@ public static class LevelChecklist
             lock (faults) faults.Add(error);
             return new LevelRunResult(level, -1, LevelRunResult.Unfinished, 0, 0, 0, 0, 0, 0);
         }
-        return LevelRun.Run(new LevelRunOptions { Level = level, Route = script, Seed = seed, MaxSeconds = maxSeconds, JitterBalls = SpawnJitter });
+        return LevelRun.Run(new LevelRunOptions { PhysicsThreads = 1, Level = level, Route = script, Seed = seed, MaxSeconds = maxSeconds, JitterBalls = SpawnJitter });
     }
 
     /// <summary>What is wrong with a level's checklist runs; empty when it ships.</summary>

@@ -83,7 +83,7 @@ public static class LevelsCheck
             routes.Add(route);
         }
         var runs = ParallelRuns.Map(routes.Select((r, i) => (route: r, seed: i + 1)).ToList(),
-            w => LevelRun.Run(new LevelRunOptions { Level = level, Route = w.route, Seed = w.seed, MaxSeconds = maxSeconds }), jobs);
+            w => LevelRun.Run(new LevelRunOptions { PhysicsThreads = 1, Level = level, Route = w.route, Seed = w.seed, MaxSeconds = maxSeconds }), jobs);
         var naive = naiveSeeds > 0 && NaivePlay.MustFail(level, source) ? NaivePlay.Play(level, naiveSeeds, new LevelRunOptions().JitterBalls, jobs) : null;
         return new LevelCheckRow(level, source.Name, source.Need, runs, problems, naive);
     }

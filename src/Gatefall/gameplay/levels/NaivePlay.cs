@@ -80,7 +80,7 @@ public static class NaivePlay
         var steps = strategy.Steps.Count == 0 ? [] : RouteJitter.Apply(strategy.Steps, seed);
         var script = ReferenceRoute.Build(level, steps, out var error)
             ?? throw new InvalidOperationException(error);
-        return LevelRun.Run(new LevelRunOptions { Level = level, Route = script, Seed = seed, MaxSeconds = RunSeconds, JitterBalls = jitterBalls });
+        return LevelRun.Run(new LevelRunOptions { PhysicsThreads = 1, Level = level, Route = script, Seed = seed, MaxSeconds = RunSeconds, JitterBalls = jitterBalls });
     }
 
     /// <summary>One line per strategy that passed on any seed: its name, how often and its bucket counts.</summary>
