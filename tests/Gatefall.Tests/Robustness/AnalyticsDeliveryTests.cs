@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using Gatefall.Analytics;
+using Gatefall.Desktop.Analytics;
+using Gatefall.Desktop.Cli;
 using Gatefall.Platform.Analytics;
 using Gatefall.Tests.Support;
 
@@ -39,15 +41,18 @@ public sealed class AnalyticsDeliveryTests
             player.Drain(server.Address);
         }
 
+        // The report over all players, as a designer runs it against the server, is the report of both journals together.
+        var chart = Path.Combine(a.Folder, "all-players.png");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, AnalyticsCommand.Run(a.Folder, chart, json: true, stdout, stderr,
+            new AnalyticsCommand.LiveOpsSource(server.Address.ToString(), "gatefall", null)));
+        var fromJournals = AnalyticsReport.Build(a.JournalEvents().Concat(b.JournalEvents()));
+        Assert.Equal(AnalyticsReportJson.Serialize(fromJournals, server.Address.ToString(), installations: 2), stdout.ToString().TrimEnd());
+        Assert.Equal(2, fromJournals.Sessions);
+        Assert.Equal(2, fromJournals.Levels.Single(l => l.Level == 1).Starts);
+        Assert.True(new FileInfo(chart).Length > 0, stderr.ToString());
         var stored = await LiveOpsGameRun.ServerEvents(server);
-        var journals = a.JournalEvents().Concat(b.JournalEvents()).ToList();
-        var fromServer = AnalyticsReport.Build(stored.Select(s => s.Event));
-        var fromJournals = AnalyticsReport.Build(journals);
-        Assert.Equal(fromJournals.Levels, fromServer.Levels);
-        Assert.Equal((fromJournals.Events, fromJournals.Sessions, fromJournals.GroupA, fromJournals.GroupB),
-            (fromServer.Events, fromServer.Sessions, fromServer.GroupA, fromServer.GroupB));
-        Assert.Equal(2, fromServer.Sessions);
-        Assert.Equal(2, fromServer.Levels.Single(l => l.Level == 1).Starts);
         Assert.Equal([PlayerA, PlayerB], stored.Select(s => s.Install).Distinct().Order());
 
         // The attribution went its way too: A connected once its answer named the network, B never did.
