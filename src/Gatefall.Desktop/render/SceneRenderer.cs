@@ -64,6 +64,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         if (cam is null) { Raylib.ClearBackground(RColor.Black); return; }
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+        // Drawn before the 3D pass turns depth testing on, so the gradient writes no depth and the scene covers it.
+        if (cam.BackgroundColorBottom is { } bottom)
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(cam.BackgroundColor), ToRaylib(bottom));
         DrawView(scene, cam, cam.Aspect, CameraOffset);
         DrawScreenSprites();
         _labels.EndFrame();

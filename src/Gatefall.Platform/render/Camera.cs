@@ -33,8 +33,13 @@ public sealed class Camera : Renderer
     public float NearClipPlane { get => _nearClipPlane; set => _nearClipPlane = Math.Max(1e-4f, value); }
     public float FarClipPlane { get => _farClipPlane; set => _farClipPlane = Math.Max(_nearClipPlane + 1e-3f, value); }
 
-    /// <summary>Colour the frame is cleared to before the scene is drawn.</summary>
+    /// <summary>Colour the frame is cleared to before the scene is drawn (the top of the gradient when
+    /// <see cref="BackgroundColorBottom"/> is set).</summary>
     public Color BackgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
+
+    /// <summary>When set, the background is a vertical gradient from <see cref="BackgroundColor"/> at the top of
+    /// the window to this colour at the bottom; null clears to the one colour.</summary>
+    public Color? BackgroundColorBottom { get; set; }
 
     /// <summary>The part of the window this camera draws into, in fractions of the window (origin bottom-left).
     /// The main camera always fills the window; another camera is drawn after it, into this part, when its

@@ -31,8 +31,9 @@ public static class LevelComponentNames
     public const string ChainMan = "ChainMan";
     public const string ChainManChain = "Chain", ChainManNeed = "NeedCount", ChainManCurr = "CurrCount", ChainManText = "text", ChainManAnim = "anim", ChainManColor = "color";
     public const string StarsComponent = "Stars";
-    public const string BucketTint = "BucketTint";
-    public const string LevelTheme = "LevelTheme", LevelThemeColor = "color", LevelThemeEffects = "effects";
+    public const string BucketTint = "BucketTint", BucketTintColor = "tint", BucketTintAmount = "tintAmount";
+    public const string LevelTheme = "LevelTheme", LevelThemeColor = "color", LevelThemeEffects = "effects", LevelThemePaint = "paintScene",
+        LevelThemeSkyTop = "skyTop", LevelThemeSkyBottom = "skyBottom", LevelThemeWall = "wall", LevelThemeBack = "back";
     public const string ParticleModify = "ParticleModify", ParticleModifySets = "PsrColorNeedSets";
     public const string AlignToView = "AlignToView";
     public const string AnimStartRandom = "AnimStartRandom", AnimStartRandomAnim = "Anim", AnimStartRandomState = "animName";

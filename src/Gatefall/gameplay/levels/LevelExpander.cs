@@ -28,13 +28,17 @@ public static class LevelExpander
             (LevelNeed, src.Need), (LevelStars, Ref(N.Stars))));
         if (!Color.TryParseHex(src.Theme, out _))
             throw new LevelFormatException(src.Name, "$.theme", $"'{src.Theme}' is not a colour (#RRGGBB)");
-        root.AddComponent(Component(N.LevelTheme, (LevelThemeColor, src.Theme), (LevelThemeEffects, new JsonArray(Ref(N.Stars)))));
+        // The level's group of ten gives the sky, the maze and the bucket their colours.
+        var group = GroupTheme.ForLevel(src.Id);
+        root.AddComponent(Component(N.LevelTheme, (LevelThemeColor, src.Theme), (LevelThemeEffects, new JsonArray(Ref(N.Stars))),
+            (LevelThemePaint, true), (LevelThemeSkyTop, group.SkyTop), (LevelThemeSkyBottom, group.SkyBottom),
+            (LevelThemeWall, group.Wall), (LevelThemeBack, group.Back)));
         root.AddChild(BuildMaze(grid));
         root.AddChild(BuildBalls(grid));
         root.AddChild(Node(BucketBalls));
         root.AddChild(BuildBucket(src.BucketX));
         // The worn skin tints the bucket's walls and floor.
-        root.AddComponent(Component(N.BucketTint));
+        root.AddComponent(Component(N.BucketTint, (BucketTintColor, group.Bucket), (BucketTintAmount, group.BucketAmount)));
         root.AddChild(BuildStars(src.BucketX));
         return root;
     }
