@@ -21,20 +21,29 @@ namespace Gatefall.Desktop.Bench;
 public sealed class FrameBenchmark : IBenchmark
 {
     private const int WarmUp = 60;
+    // The splash's waits and the scene load take about 70 frames of 1/60 s; the balls are added when play begins.
+    private const int StartFrames = 240;
     private const float Spacing = 0.27f, Thickness = 0.35f, Depth = 0.5f;
 
     public Command Build()
     {
         var balls = new Option<int>("--balls") { Description = "Balls in the box.", DefaultValueFactory = _ => 2000 };
         var frames = new Option<int>("--frames") { Description = "Frames measured after the balls have settled for a second.", DefaultValueFactory = _ => 300 };
-        var cmd = new Command("frame", "Per-frame physics, game logic, drawing and interface time in the real window with N balls (needs a display).") { balls, frames };
+        var shot = new Option<FileInfo?>("--screenshot") { Description = "Also write the last frame to this PNG, to see what was measured." };
+        var cmd = new Command("frame", "Per-frame physics, game logic, drawing and interface time in the real window with N balls (needs a display).") { balls, frames, shot };
         cmd.Options.Add(GameLauncher.Size);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
             if (!GameLauncher.TryReadSettings(parse, null, out var settings)) return 2;
-            return Run(settings with { Level = 1, ThrowawayData = true, Uncapped = true, FrameSeconds = 1f / 60f, MeshDetail = 8 },
-                Math.Max(1, parse.GetValue(balls)), Math.Max(10, parse.GetValue(frames)));
+            int n = Math.Max(10, parse.GetValue(frames));
+            // Frames enough for the splash and the level to come up, the settling second and the measured frames; the
+            // run ends on that count so the host can write the screenshot of the last one.
+            return Run(settings with
+            {
+                Level = 1, ThrowawayData = true, Uncapped = true, FrameSeconds = 1f / 60f, MeshDetail = 8,
+                Frames = StartFrames + WarmUp + n + 1, ScreenshotPath = parse.GetValue(shot)?.FullName,
+            }, Math.Max(1, parse.GetValue(balls)), n);
         });
         return cmd;
     }
@@ -47,7 +56,7 @@ public sealed class FrameBenchmark : IBenchmark
         var samples = new List<Sample>(frames);
         int since = -1;
         double physicsBefore = 0;
-        long startBytes = 0;
+        long startBytes = 0, bytesAtEnd = 0;
         int liveBalls = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         int code = host.Run(settings, (runtime, _) =>
@@ -69,16 +78,21 @@ public sealed class FrameBenchmark : IBenchmark
             }
             since++;
             if (since <= WarmUp) { startBytes = GC.GetTotalAllocatedBytes(false); return; }
+            if (samples.Count >= frames) return;
             var f = host.LastFrame;
             samples.Add(new Sample(physics, Math.Max(0, f.Simulate - physics), f.Scene, f.Interface, f.Present, total));
             if (samples.Count >= frames)
             {
                 liveBalls = GamePlay.Instance?.Level?.ballPar?.ChildCount ?? 0;
-                host.RequestQuit();
+                bytesAtEnd = GC.GetTotalAllocatedBytes(false);
             }
         });
-        if (code != 0 || samples.Count == 0) return code == 0 ? 1 : code;
-        long bytes = GC.GetTotalAllocatedBytes(false) - startBytes;
+        if (code != 0 || samples.Count < frames)
+        {
+            if (code == 0) Console.Error.WriteLine($"Only {samples.Count} of {frames} frames were measured: the level did not come up in time.");
+            return code == 0 ? 1 : code;
+        }
+        long bytes = bytesAtEnd - startBytes;
         double Median(Func<Sample, double> pick) => Percentile(samples.Select(pick), 0.5);
         double P95(Func<Sample, double> pick) => Percentile(samples.Select(pick), 0.95);
         Console.WriteLine($"{n} balls asked, {liveBalls} in the ball container at the end; {settings.Width}x{settings.Height}, {samples.Count} frames of 1/60 s after {WarmUp} to settle; load average {LoadAverage()}");
