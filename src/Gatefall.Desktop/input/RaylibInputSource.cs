@@ -41,10 +41,11 @@ public sealed class RaylibInputSource : IInputSource
         for (int i = 0; i < Buttons.Length; i++)
             if (_buttons[i].Next(_device.IsButtonDown(Buttons[i]), _device.WasButtonPressed(Buttons[i]))) buttons |= 1 << i;
         var pressed = _device.TakePressedKeys();
-        var keys = new HashSet<KeyCode>();
+        // Most frames hold no key: they share the empty set instead of making one.
+        HashSet<KeyCode>? keys = null;
         for (int i = 0; i < Keys.Length; i++)
-            if (_keys[i].Next(_device.IsKeyDown(Keys[i].Raylib), pressed.Contains(Keys[i].Raylib))) keys.Add(Keys[i].Key);
-        return new InputSample(pos, buttons, _device.Wheel, keys);
+            if (_keys[i].Next(_device.IsKeyDown(Keys[i].Raylib), pressed.Contains(Keys[i].Raylib))) (keys ??= new HashSet<KeyCode>()).Add(Keys[i].Key);
+        return new InputSample(pos, buttons, _device.Wheel, keys ?? InputSample.NoKeys);
     }
 
     /// <summary>Turns one button's level and its presses since the last read into the held state of this frame.</summary>

@@ -51,7 +51,7 @@ public sealed class ScriptedInputSource : IInputSource
                 case InputEventKind.Scroll: scroll += new Vector2(e.X, e.Y); break;
             }
         }
-        return new InputSample(_position, _buttons, scroll, new HashSet<KeyCode>(_keys));
+        return new InputSample(_position, _buttons, scroll, _keys.Count == 0 ? InputSample.NoKeys : new HashSet<KeyCode>(_keys));
     }
 
     private static int Bit(int button) => button is >= 0 and < 31 ? 1 << button : 0;

@@ -15,8 +15,8 @@ public sealed partial class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>The children in order; do not modify while iterating (copy first).</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; do not modify while iterating (copy first). A foreach over them allocates nothing.</summary>
+    public TransformChildren Children => new(_children);
 
     public Transform Root => _parent is null ? this : _parent.Root;
 

@@ -8,20 +8,36 @@ namespace Gatefall.Platform.UI;
 /// <remarks>Main thread only. Inactive objects, disabled graphics and their subtrees are skipped.</remarks>
 public static class UiTraversal
 {
-    public static List<Canvas> SortedCanvases(Runtime runtime)
+    // The walk runs every frame for drawing and again for the raycast: its lists are kept, one set per thread.
+    [ThreadStatic] private static List<Canvas>? _found;
+    [ThreadStatic] private static List<(Canvas C, int Index)>? _roots;
+    [ThreadStatic] private static List<Canvas>? _sorted;
+
+    public static List<Canvas> SortedCanvases(Runtime runtime) => new(Sorted(runtime));
+
+    /// <summary>The sorted root canvases in a list owned by this thread, good until the next call.</summary>
+    private static List<Canvas> Sorted(Runtime runtime)
     {
-        var all = runtime.FindObjectsOfType<Canvas>();
-        var list = new List<(Canvas C, int Index)>();
-        for (int i = 0; i < all.Length; i++)
-            if (all[i].IsActiveAndEnabled && all[i].isRootCanvas) list.Add((all[i], i));
-        list.Sort((a, b) => a.C.sortingOrder != b.C.sortingOrder ? a.C.sortingOrder.CompareTo(b.C.sortingOrder) : a.Index.CompareTo(b.Index));
-        return list.ConvertAll(x => x.C);
+        var all = _found ??= new List<Canvas>();
+        var roots = _roots ??= new List<(Canvas C, int Index)>();
+        var sorted = _sorted ??= new List<Canvas>();
+        all.Clear(); roots.Clear(); sorted.Clear();
+        runtime.CollectObjectsOfType(all);
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].isRootCanvas) roots.Add((all[i], i));
+        roots.Sort(static (a, b) => a.C.sortingOrder != b.C.sortingOrder ? a.C.sortingOrder.CompareTo(b.C.sortingOrder) : a.Index.CompareTo(b.Index));
+        foreach (var (c, _) in roots) sorted.Add(c);
+        all.Clear();
+        return sorted;
     }
 
     public static void Collect(Runtime runtime, List<UiDrawItem> into)
     {
         into.Clear();
-        foreach (var c in SortedCanvases(runtime)) Walk(c, c.Transform, null, 1f, true, into);
+        var canvases = Sorted(runtime);
+        // Walk never runs game code, so the thread's list stays as it is until the loop ends.
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i], canvases[i].Transform, null, 1f, true, into);
+        canvases.Clear();
     }
 
     private static void Walk(Canvas canvas, Transform t, Rect? clip, float alpha, bool blocks, List<UiDrawItem> into)
