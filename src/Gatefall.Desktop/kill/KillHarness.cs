@@ -62,7 +62,8 @@ public sealed class KillHarness(string dataDir, int seed, TextWriter log)
         // At the clock's pace the draw takes as long as a player sees it, so a kill can land before, in or after it.
         var child = Start(["shop", "--headless", "--real-time", "--buy", _random.Next(2) == 0 ? "1" : "2", "--data-dir", dataDir],
             line => { if (line.StartsWith(ShopCommand.DrawingLine + " ", StringComparison.Ordinal)) Volatile.Write(ref drawing, line); });
-        var (ms, exited) = KillLater(child, _random.Next(200, 2500));
+        // The draw is stored about 1.5 to 2.5 s in (start-up, the shop sliding in, the press); its reveal runs seconds after.
+        var (ms, exited) = KillLater(child, _random.Next(500, 4500));
         var faults = CommonChecks();
         var after = Economy();
         var fault = DrawFault(before, after, out bool whole);

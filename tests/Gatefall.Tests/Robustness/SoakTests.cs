@@ -49,4 +49,19 @@ public sealed class SoakTests : IDisposable
         }
         Assert.True(logs.Sum(f => new FileInfo(f).Length) <= (RollingFileLogSink.DefaultKeepFiles + 1) * RollingFileLogSink.DefaultMaxBytes);
     }
+
+    [Theory]
+    // Lines that differ only in numbers, names and paths are one kind; the first line of a stack trace stands for it.
+    [InlineData("Preferences: write of 'Coins' failed in /tmp/a/prefs.db: disk full (3 failures so far)", "Preferences: write of 'big7' failed in /var/x/prefs.db: disk full (12 failures so far)")]
+    [InlineData("Update of Ball(Clone) threw: System.Exception: x\n   at A.B()", "Update of Ball(Clone) threw: System.Exception: x\n   at C.D()")]
+    [InlineData("Told the player: \"Your save\" at 1.5 s", "Told the player: \"Another\" at 22 s")]
+    public void Log_lines_of_one_kind_count_together(string one, string other) =>
+        Assert.Equal(SoakRun.KindOf(LogLevel.Warning, one), SoakRun.KindOf(LogLevel.Warning, other));
+
+    [Fact]
+    public void Log_lines_of_other_kinds_or_levels_stay_apart()
+    {
+        Assert.NotEqual(SoakRun.KindOf(LogLevel.Warning, "journal full"), SoakRun.KindOf(LogLevel.Error, "journal full"));
+        Assert.NotEqual(SoakRun.KindOf(LogLevel.Warning, "ad load failed: nofill"), SoakRun.KindOf(LogLevel.Warning, "ad show failed: nofill"));
+    }
 }
