@@ -29,7 +29,7 @@ public sealed class AllocationSampler : EventListener
 
     /// <summary>The most sampled types with their tick counts, most first.</summary>
     public IReadOnlyList<(string Type, int Ticks)> Top(int count) =>
-        _ticks.OrderByDescending(kv => kv.Value).Take(count).Select(kv => (kv.Key, kv.Value)).ToList();
+        _ticks.ToArray().OrderByDescending(kv => kv.Value).Take(count).Select(kv => (kv.Key, kv.Value)).ToList();
 
     /// <summary>Forgets the ticks so far (after a warm-up).</summary>
     public void Reset() => _ticks.Clear();

@@ -29,8 +29,9 @@ public sealed class FrameBenchmark : IBenchmark
     {
         var balls = new Option<int>("--balls") { Description = "Balls in the box.", DefaultValueFactory = _ => 2000 };
         var frames = new Option<int>("--frames") { Description = "Frames measured after the balls have settled for a second.", DefaultValueFactory = _ => 300 };
+        var sample = new Option<bool>("--allocations") { Description = "Also sample what the measured frames allocate and print the most allocated types." };
         var shot = new Option<FileInfo?>("--screenshot") { Description = "Also write the last frame to this PNG, to see what was measured." };
-        var cmd = new Command("frame", "Per-frame physics, game logic, drawing and interface time in the real window with N balls (needs a display).") { balls, frames, shot };
+        var cmd = new Command("frame", "Per-frame physics, game logic, drawing and interface time in the real window with N balls (needs a display).") { balls, frames, shot, sample };
         cmd.Options.Add(GameLauncher.Size);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
@@ -43,15 +44,16 @@ public sealed class FrameBenchmark : IBenchmark
             {
                 Level = 1, ThrowawayData = true, Uncapped = true, FrameSeconds = 1f / 60f, MeshDetail = 8,
                 Frames = StartFrames + WarmUp + n + 1, ScreenshotPath = parse.GetValue(shot)?.FullName,
-            }, Math.Max(1, parse.GetValue(balls)), n);
+            }, Math.Max(1, parse.GetValue(balls)), n, parse.GetValue(sample));
         });
         return cmd;
     }
 
     private sealed record Sample(double Physics, double Logic, double Scene, double Interface, double Present, double Total);
 
-    private static int Run(HostSettings settings, int n, int frames)
+    private static int Run(HostSettings settings, int n, int frames, bool sampleAllocations)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         var host = new WindowHost();
         var samples = new List<Sample>(frames);
         int since = -1;
@@ -77,7 +79,7 @@ public sealed class FrameBenchmark : IBenchmark
                 return;
             }
             since++;
-            if (since <= WarmUp) { startBytes = GC.GetTotalAllocatedBytes(false); return; }
+            if (since <= WarmUp) { startBytes = GC.GetTotalAllocatedBytes(false); sampler?.Reset(); return; }
             if (samples.Count >= frames) return;
             var f = host.LastFrame;
             samples.Add(new Sample(physics, Math.Max(0, f.Simulate - physics), f.Scene, f.Interface, f.Present, total));
@@ -100,6 +102,11 @@ public sealed class FrameBenchmark : IBenchmark
         Console.WriteLine($"median      | {Median(s => s.Physics),7:F2} | {Median(s => s.Logic),5:F2} | {Median(s => s.Physics + s.Logic),9:F2} | {Median(s => s.Scene),10:F2} | {Median(s => s.Interface),9:F2} | {Median(s => s.Present),7:F2} | {Median(s => s.Total),11:F2}");
         Console.WriteLine($"95th pct    | {P95(s => s.Physics),7:F2} | {P95(s => s.Logic),5:F2} | {P95(s => s.Physics + s.Logic),9:F2} | {P95(s => s.Scene),10:F2} | {P95(s => s.Interface),9:F2} | {P95(s => s.Present),7:F2} | {P95(s => s.Total),11:F2}");
         Console.WriteLine($"fps {1000.0 / Median(s => s.Total):F1}; {bytes / (double)samples.Count:F0} B allocated per frame; working set {Environment.WorkingSet / 1048576.0:F0} MB");
+        if (sampler is not null)
+        {
+            Console.WriteLine("most allocated types after the settling second (allocation ticks, about one per 100 KB):");
+            foreach (var (type, ticks) in sampler.Top(15)) Console.WriteLine($"  {ticks,6}  {type}");
+        }
         return 0;
     }
 

@@ -181,7 +181,8 @@ public sealed class UiOverlay : IHostOverlay, IDisposable
         if (px < 1f) return;
         var font = t.bold ? Fonts.Bold : Fonts.Regular;
         float spacing = px * 0.02f;
-        var lines = t.WrapLines(rect.Width, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        var layout = LayoutOf(t, rect.Width, px, font, spacing);
+        var lines = layout.Lines;
         float lineH = px * 1.15f * t.lineSpacing;
         float total = lineH * (lines.Count - 1) + px;
         float top = height - rect.YMax;
@@ -192,9 +193,10 @@ public sealed class UiOverlay : IHostOverlay, IDisposable
             1 => top + (rect.Height - total) / 2,
             _ => top + rect.Height - total,
         };
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            string line = lines[i];
+            float w = layout.Widths[i];
             float x = (a % 3) switch
             {
                 0 => rect.X,
@@ -204,6 +206,32 @@ public sealed class UiOverlay : IHostOverlay, IDisposable
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, tint);
             y += lineH;
         }
+    }
+
+    /// <summary>A label's lines and their widths as last measured; kept while its text, box, size and style stay.</summary>
+    private sealed class TextLayout
+    {
+        public string Text = "";
+        public float Width, Px;
+        public bool Bold, Wrap;
+        public List<string> Lines = new();
+        public readonly List<float> Widths = new();
+    }
+
+    // Most labels do not change from frame to frame: wrapping and measuring them once saves the splitting, the
+    // strings and the font calls every frame. The table lets a destroyed label's entry go with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
+
+    private TextLayout LayoutOf(Text t, float width, float px, Font font, float spacing)
+    {
+        var l = _layouts.GetOrCreateValue(t);
+        if (l.Text == t.text && l.Width == width && l.Px == px && l.Bold == t.bold && l.Wrap == t.enableWordWrapping && l.Lines.Count > 0)
+            return l;
+        l.Text = t.text; l.Width = width; l.Px = px; l.Bold = t.bold; l.Wrap = t.enableWordWrapping;
+        l.Lines = t.WrapLines(width, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        l.Widths.Clear();
+        foreach (var line in l.Lines) l.Widths.Add(Raylib.MeasureTextEx(font, line, px, spacing).X);
+        return l;
     }
 
     public void Dispose()
