@@ -119,6 +119,8 @@ public sealed class SkinShop : UISingletonScreen<SkinShop>
             CanIUnlock = true;
             return;
         }
+        // A draw under way takes no second unlock, however it was started.
+        CanIUnlock = false;
         StartTime = Time.UnscaledTime;
         StartCoroutine(DrawCo());
     }
