@@ -45,8 +45,12 @@ public sealed class ShopCommand : ICliCommand
         return cmd;
     }
 
-    private static int Run(int? buyPage, bool realTime, string? dataDir)
+    /// <summary>Opens the shop on the profile in <paramref name="dataDir"/> and, with a page, buys one draw there;
+    /// the state is printed to <paramref name="output"/> (standard output by default). The soak buys through it too.</summary>
+    internal static int Run(int? buyPage, bool realTime, string? dataDir, TextWriter? output = null)
     {
+        var @out = output ?? Console.Out;
+        var err = output is null ? Console.Error : output;
         var host = new HeadlessHost();
         var opener = new ScreenOpen(buyPage == 2 ? "coin-shop-2" : "coin-shop");
         int code = 0;
@@ -67,32 +71,32 @@ public sealed class ShopCommand : ICliCommand
                     if (p == 1) shop.OnClick100Buy(); else shop.OnClick1000Buy();
                     if (!shop.Drawing)
                     {
-                        Console.Error.WriteLine($"The buy button of page {p} did nothing (coins {before}, price {shop.CurrentBuyCost}, offered {shop.BuyButtonOffered(out bool _)}).");
+                        err.WriteLine($"The buy button of page {p} did nothing (coins {before}, price {shop.CurrentBuyCost}, offered {shop.BuyButtonOffered(out bool _)}).");
                         code = 1;
-                        PrintState(shop);
+                        PrintState(shop, @out);
                         host.RequestQuit();
                         return;
                     }
-                    Console.WriteLine($"{DrawingLine} skin {shop.LastWinner?.Data?.SkinId} for {before - Game.User.Coins.Value} coins");
-                    Console.Out.Flush();
+                    @out.WriteLine($"{DrawingLine} skin {shop.LastWinner?.Data?.SkinId} for {before - Game.User.Coins.Value} coins");
+                    @out.Flush();
                     return;
                 }
                 if (shop.Drawing) return;
-                if (pressed) Console.WriteLine($"won skin {shop.LastWinner?.Data?.SkinId}");
-                PrintState(shop);
+                if (pressed) @out.WriteLine($"won skin {shop.LastWinner?.Data?.SkinId}");
+                PrintState(shop, @out);
                 host.RequestQuit();
             });
         });
         return exit != 0 ? exit : code;
     }
 
-    private static void PrintState(ShopScreen shop)
+    private static void PrintState(ShopScreen shop, TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
         var skins = Game.SkinManager;
-        Console.WriteLine($"coins {Game.User.Coins.Value.ToString(c)}");
+        output.WriteLine($"coins {Game.User.Coins.Value.ToString(c)}");
         for (int page = 0; page < 2; page++)
-            Console.WriteLine($"page {page + 1}: {shop.BuyCount(page).ToString(c)} draws bought, next price {shop.PriceFor(page).ToString(c)}, owned {string.Join(",", shop.Cells(page).Where(x => x.Data!.IsUnlock).Select(x => x.Data!.SkinId))}");
-        Console.WriteLine($"worn skin {skins.CurrentSkinId.Value.ToString(c)}");
+            output.WriteLine($"page {page + 1}: {shop.BuyCount(page).ToString(c)} draws bought, next price {shop.PriceFor(page).ToString(c)}, owned {string.Join(",", shop.Cells(page).Where(x => x.Data!.IsUnlock).Select(x => x.Data!.SkinId))}");
+        output.WriteLine($"worn skin {skins.CurrentSkinId.Value.ToString(c)}");
     }
 }

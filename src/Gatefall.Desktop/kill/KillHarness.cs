@@ -89,9 +89,12 @@ public sealed class KillHarness(string dataDir, int seed, TextWriter log)
     /// <summary>The coins, the draws bought on both pages and the unlocked skins, as the store holds them.</summary>
     public sealed record EconomyState(int Coins, int Draws, IReadOnlyList<int> Unlocked);
 
-    private EconomyState Economy()
+    private EconomyState Economy() => ReadEconomy(dataDir);
+
+    /// <summary>The economy the save in <paramref name="folder"/> holds, read from a copy (nothing is set aside).</summary>
+    public static EconomyState ReadEconomy(string folder)
     {
-        using var store = SqlitePreferenceStore.OpenCopyInMemory(PrefsPath);
+        using var store = SqlitePreferenceStore.OpenCopyInMemory(Path.Combine(folder, DataFolder.PreferencesFileName));
         var unlocked = store.GetString(AttrName.UnlockedSkin, "").Split('|', StringSplitOptions.RemoveEmptyEntries)
             .Select(s => int.TryParse(s, out var v) ? v : 0).ToList();
         return new EconomyState(store.GetInt(AttrName.Coins), store.GetInt(ShopKeys.Page1BuyCount) + store.GetInt(ShopKeys.Page2BuyCount), unlocked);

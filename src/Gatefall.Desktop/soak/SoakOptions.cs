@@ -15,6 +15,10 @@ public sealed record SoakOptions
     /// <summary>How often (in attempts) memory and file sizes are measured and reported.</summary>
     public int ReportEvery { get; init; } = 1000;
 
+    /// <summary>Every this many attempts, a coin-shop draw is bought through the shop screen (alternating pages), and the
+    /// coins paid, the draw counted and the skin won are checked to go together. 0: no draws.</summary>
+    public int DrawEvery { get; init; } = 20;
+
     /// <summary>After each attempt, write the store's whole contents as one line (the kill harness compares them
     /// with what it finds after a kill).</summary>
     public bool EchoSaves { get; init; }

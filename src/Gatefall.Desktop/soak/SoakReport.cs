@@ -9,14 +9,14 @@ public sealed record SoakSample(int Attempts, long ManagedBytes, long WorkingSet
 /// <summary>What a soak found: the attempts' verdicts, every unexpected exception, warnings and errors per kind, and
 /// memory and sizes at each report point.</summary>
 public sealed record SoakReport(int Attempts, IReadOnlyDictionary<string, int> Verdicts, IReadOnlyList<string> Exceptions,
-    IReadOnlyDictionary<string, int> Warnings, IReadOnlyList<SoakSample> Samples, double WallSeconds)
+    IReadOnlyDictionary<string, int> Warnings, IReadOnlyList<SoakSample> Samples, double WallSeconds, int Draws = 0, IReadOnlyList<string>? DrawFaults = null)
 {
     public string ToJson()
     {
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{{\"attempts\":{Attempts},\"wallSeconds\":{WallSeconds:0.#},\"verdicts\":{{");
         sb.AppendJoin(',', Verdicts.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"\"{v.Key}\":{v.Value}"));
-        sb.Append(CultureInfo.InvariantCulture, $"}},\"exceptions\":{Exceptions.Count},\"warnings\":{{");
+        sb.Append(CultureInfo.InvariantCulture, $"}},\"draws\":{Draws},\"drawFaults\":{DrawFaults?.Count ?? 0},\"exceptions\":{Exceptions.Count},\"warnings\":{{");
         sb.AppendJoin(',', Warnings.OrderByDescending(w => w.Value).Select(w => $"{Quote(w.Key)}:{w.Value}"));
         sb.Append("},\"samples\":[");
         sb.AppendJoin(',', Samples.Select(Sample));

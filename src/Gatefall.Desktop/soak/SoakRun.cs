@@ -12,7 +12,7 @@ namespace Gatefall.Desktop.Soak;
 /// <summary>
 /// Plays attempt after attempt headless on one data folder: a random level (some beyond the table), on its reference
 /// or expert route, a random set of drags or no input, with the simulated ad networks on, each through the real game
-/// loop and the real store, journal and log file. Counts what went wrong: exceptions that escaped an attempt and the
+/// loop and the real store, journal and log file; every so often a coin-shop draw through the shop screen. Counts what went wrong: exceptions that escaped an attempt and the
 /// log's warnings and errors by kind (numbers and quoted names folded, so one kind is one line).
 /// </summary>
 /// <remarks>Main thread; one soak per process at a time (it listens to the whole process's log).</remarks>
@@ -27,6 +27,8 @@ public static partial class SoakRun
         var exceptions = new List<string>();
         var samples = new List<SoakSample>();
         var counter = new KindCounter();
+        var drawFaults = new List<string>();
+        int draws = 0;
         var clock = Stopwatch.StartNew();
         Log.AddSink(counter);
         try
@@ -43,6 +45,19 @@ public static partial class SoakRun
                     exceptions.Add($"attempt {attempt}: {e.GetType().Name}: {e.Message}");
                     progress.WriteLine($"attempt {attempt}: {e}");
                 }
+                if (options.DrawEvery > 0 && attempt % options.DrawEvery == 0)
+                {
+                    try
+                    {
+                        if (BuyDraw(options.DataDir, attempt / options.DrawEvery % 2 == 0 ? 1 : 2, out bool whole) is { } fault) drawFaults.Add($"attempt {attempt}: {fault}");
+                        else if (whole) draws++;
+                    }
+                    catch (Exception e)
+                    {
+                        exceptions.Add($"draw after attempt {attempt}: {e.GetType().Name}: {e.Message}");
+                        progress.WriteLine($"draw after attempt {attempt}: {e}");
+                    }
+                }
                 if (options.EchoSaves) progress.WriteLine("saved " + StoreSnapshot(options.DataDir));
                 if (attempt % options.ReportEvery == 0 || attempt == options.Attempts)
                 {
@@ -54,7 +69,24 @@ public static partial class SoakRun
             }
         }
         finally { Log.RemoveSink(counter); }
-        return new SoakReport(options.Attempts, verdicts, exceptions, counter.Counts, samples, clock.Elapsed.TotalSeconds);
+        return new SoakReport(options.Attempts, verdicts, exceptions, counter.Counts, samples, clock.Elapsed.TotalSeconds, draws, drawFaults);
+    }
+
+    // One draw bought through the real shop screen; null when it was whole (or the shop offered none), else the fault.
+    private static string? BuyDraw(string dataDir, int page, out bool whole)
+    {
+        var before = Kill.KillHarness.ReadEconomy(dataDir);
+        if (before.Coins < Kill.KillHarness.Funds / 2)
+        {
+            using var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataFolder.PreferencesFileName));
+            store.SetInt(Framework.AttrName.Coins, Kill.KillHarness.Funds);
+            before = before with { Coins = Kill.KillHarness.Funds };
+        }
+        var said = new StringWriter();
+        Cli.ShopCommand.Run(page, realTime: false, dataDir, said);
+        var fault = Kill.KillHarness.DrawFault(before, Kill.KillHarness.ReadEconomy(dataDir), out whole);
+        if (fault is not null) return fault;
+        return said.ToString().Contains(Cli.ShopCommand.DrawingLine + " ", StringComparison.Ordinal) && !whole ? "the shop said it drew, but no draw was stored" : null;
     }
 
     private static LevelRunOptions Attempt(Random random, SoakOptions options)

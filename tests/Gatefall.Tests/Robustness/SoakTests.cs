@@ -5,7 +5,7 @@ using Gatefall.Platform.Storage;
 
 namespace Gatefall.Tests.Robustness;
 
-/// <summary>A short soak on a real data folder: no attempt throws, and nothing the soak leaves on disk (log files,
+/// <summary>A short soak on a real data folder: no attempt throws, coin-shop draws are whole, and nothing the soak leaves on disk (log files,
 /// journal records) holds the home folder or a secret, though the folder's own path holds both.</summary>
 public sealed class SoakTests : IDisposable
 {
@@ -27,9 +27,11 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void A_short_soak_throws_nothing_and_leaves_no_secret_or_home_path_behind()
     {
-        var report = SoakRun.Run(new SoakOptions { Attempts = 12, Seed = 5, DataDir = _dir, MaxSeconds = 20f, ReportEvery = 6 }, TextWriter.Null);
+        var report = SoakRun.Run(new SoakOptions { Attempts = 12, Seed = 5, DataDir = _dir, MaxSeconds = 20f, ReportEvery = 6, DrawEvery = 3 }, TextWriter.Null);
 
         Assert.Empty(report.Exceptions);
+        Assert.Empty(report.DrawFaults!);
+        Assert.InRange(report.Draws, 1, 4);
         Assert.Equal(12, report.Verdicts.Values.Sum());
         Assert.Equal([6, 12], report.Samples.Select(s => s.Attempts));
         Assert.All(report.Samples, s => Assert.True(s.StoreBytes > 0 && s.JournalBytes > 0 && s.LogBytes > 0));
