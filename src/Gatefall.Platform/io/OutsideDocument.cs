@@ -18,7 +18,7 @@ public static class OutsideDocument
     public const int InputScriptBytes = 16 * 1024 * 1024;
 
     /// <summary>The live-ops answer, its cache file and the tuning file: every ad document and tuning value together.</summary>
-    public const int RemoteConfigBytes = 256 * 1024;
+    public const int RemoteConfigBytes = 1024 * 1024;
 
     /// <summary>One ad order document or interstitial rule document, in characters.</summary>
     public const int AdDocumentChars = 64 * 1024;

@@ -61,14 +61,12 @@ public sealed partial class HttpRemoteConfigService
     {
         try
         {
-            // Headers first, so a body over the limit is refused without ever being held whole.
-            using var response = await _http.GetAsync(_configUri, HttpCompletionOption.ResponseHeadersRead, life).ConfigureAwait(false);
+            using var response = await _http.GetAsync(_configUri, HttpCompletionOption.ResponseContentRead, life).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 return new FetchAnswer(null, false, ThrottleEnd(response), null);
             if (response.StatusCode != HttpStatusCode.OK)
                 return new FetchAnswer(null, false, null, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            var text = await ReadBoundedAsync(response.Content, life).ConfigureAwait(false);
-            if (text is null) return new FetchAnswer(null, false, null, "the answer " + OutsideDocument.TooLarge(response.Content.Headers.ContentLength ?? OutsideDocument.RemoteConfigBytes + 1L, OutsideDocument.RemoteConfigBytes));
+            var text = await response.Content.ReadAsStringAsync(life).ConfigureAwait(false);
             try { return new FetchAnswer(ConfigAnswer.Parse(text), false, null, null); }
             catch (FormatException e) { return new FetchAnswer(null, false, null, $"the answer is {e.Message}"); }
         }
@@ -88,17 +86,6 @@ public sealed partial class HttpRemoteConfigService
         {
             return new FetchAnswer(null, true, null, "cancelled");
         }
-    }
-
-    // The body as text, or null when it is longer than the limit (read no further than one byte past it).
-    private static async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken life)
-    {
-        if (content.Headers.ContentLength > OutsideDocument.RemoteConfigBytes) return null;
-        await using var stream = await content.ReadAsStreamAsync(life).ConfigureAwait(false);
-        var buffer = new byte[OutsideDocument.RemoteConfigBytes + 1];
-        int read = 0, n;
-        while (read < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(read), life).ConfigureAwait(false)) > 0) read += n;
-        return read > OutsideDocument.RemoteConfigBytes ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, read);
     }
 
     /// <summary>The end of the throttling: Retry-After as seconds or as a date, else <see cref="DefaultThrottle"/>.</summary>

@@ -24,7 +24,7 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The largest answer read; a longer one fails the fetch.</summary>
-    public const int MaxAnswerBytes = 1 << 20;
+    public const int MaxAnswerBytes = OutsideDocument.RemoteConfigBytes;
 
     /// <summary>How long a 429 without a usable Retry-After keeps the client throttled.</summary>
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
