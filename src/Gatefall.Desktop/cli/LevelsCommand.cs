@@ -9,6 +9,7 @@ namespace Gatefall.Desktop.Cli;
 /// validates every level, plays its reference route on K seeds and every naive strategy on S seeds (from level 9,
 /// breathers aside), printing one table line per level; exit code 1 when any level fails on any seed or yields to
 /// naive play; --strict plays the ship checklist instead (<see cref="LevelChecklist"/>).
+/// `gatefall levels solve LEVEL... | --all [--budget S] [--seeds N]` searches routes on the headless game (<see cref="RouteSolver"/>).
 /// `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
 /// </summary>
 public sealed class LevelsCommand : ICliCommand
@@ -68,6 +69,50 @@ public sealed class LevelsCommand : ICliCommand
             return failed == 0 ? 0 : 1;
         });
         levels.Subcommands.Add(check);
+
+        var solveLevels = new Argument<int[]>("LEVEL") { Description = "Level numbers to solve (from 1); none with --all.", Arity = ArgumentArity.ZeroOrMore };
+        var all = new Option<bool>("--all") { Description = "Solve every level in the table." };
+        var budget = new Option<double>("--budget") { Description = "Seconds of search per level.", DefaultValueFactory = _ => new SolverOptions().BudgetSeconds };
+        var solveSeeds = new Option<int>("--seeds") { Description = "Seeds the best routes are checked on.", DefaultValueFactory = _ => new SolverOptions().Seeds };
+        var searchSeed = new Option<int>("--search-seed") { Description = "Seed of the search's own random draws.", DefaultValueFactory = _ => 1 };
+        var solve = new Command("solve", "Search turn sequences on the headless game for the route that lands the most balls, and compare it with the level's own best route.");
+        solve.Arguments.Add(solveLevels);
+        solve.Options.Add(all);
+        solve.Options.Add(budget);
+        solve.Options.Add(solveSeeds);
+        solve.Options.Add(searchSeed);
+        solve.Options.Add(jobs);
+        solve.SetAction(parse =>
+        {
+            var list = parse.GetValue(solveLevels) ?? [];
+            if (parse.GetValue(all))
+            {
+                var table = Platform.Content.Resources.Load<Gameplay.LevelTable_LevelDatas>(Gameplay.LevelTable_LevelDatas.Path);
+                list = Enumerable.Range(1, table?.LevelDatas.Count ?? 0).ToArray();
+            }
+            double b = parse.GetValue(budget);
+            int n = parse.GetValue(solveSeeds), j = parse.GetValue(jobs);
+            if (list.Length == 0 || !(b > 0) || n < 1 || j < 1)
+            {
+                Console.Error.WriteLine("Name a level (or --all); --budget must be positive, --seeds and --jobs at least 1.");
+                return 2;
+            }
+            Console.WriteLine(RouteSolver.Header);
+            int bad = 0;
+            foreach (int lv in list)
+            {
+                var src = ReferenceRoute.SourceFor(lv, out var error);
+                if (src is null) { Console.Error.WriteLine(error); return 1; }
+                var r = RouteSolver.Solve(lv, new SolverOptions { BudgetSeconds = b, Seeds = n, Jobs = j, SearchSeed = parse.GetValue(searchSeed) });
+                Console.WriteLine(RouteSolver.Line(r, src.Name));
+                Console.Out.Flush();
+                if (r.Passes < r.Runs.Count || r.BeatsOwnRoute) bad++;
+            }
+            Console.WriteLine(bad == 0 ? $"a passing route on every seed for all {list.Length} levels, none beating the level's own best by more than 10%"
+                : $"{bad} of {list.Length} levels: no route passing every seed, or one beating the level's own best by more than 10%");
+            return bad == 0 ? 0 : 1;
+        });
+        levels.Subcommands.Add(solve);
 
         var outDir = new Option<DirectoryInfo>("--out") { Description = "Folder to write Level/*.json and the table into.", Required = true };
         var build = new Command("build", "Expand every level description into its template (for reading; the game expands them when it loads).");
