@@ -178,7 +178,12 @@ public static class LevelRun
         var simSeconds = runtime.Time.Time - startSeconds;
         var played = liveMs < 0 ? (0.0, 0L) : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs);
         if (controller.GameState == GameState.Result)
-            for (int f = 0; f < (int)Math.Ceiling(ResultSettleSeconds / FrameSeconds); f++) Step(runtime, pace);
+            for (int f = 0; f < (int)Math.Ceiling((options.SettleSeconds ?? ResultSettleSeconds) / FrameSeconds); f++)
+            {
+                Step(runtime, pace);
+                // Balls that left the maze just before the verdict are still on their way to the bucket.
+                if (controller.Level is { IsLive: true } settling) options.Observe?.Invoke(settling);
+            }
         var lv = controller.Level;
         string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;

@@ -47,8 +47,8 @@ public sealed record LevelRunOptions
     /// <summary>The live ad networks (the value of --ad-networks, "a,f"); null: the setting or the shipped ones.</summary>
     public string? AdNetworks { get; init; }
 
-    /// <summary>Called after every frame in which the level is live, to watch what the run does (chains, counts).
-    /// It may read the scene; changing it changes the run.</summary>
+    /// <summary>Called after every frame in which the level is live (the frames after the verdict included), to watch
+    /// what the run does (chains, counts). It may read the scene; changing it changes the run.</summary>
     public Action<Level>? Observe { get; init; }
 
     /// <summary>The simulated ad networks' profile; null: healthy networks.</summary>
@@ -60,6 +60,9 @@ public sealed record LevelRunOptions
 
     /// <summary>Paces the frames to the wall clock (60 a second) instead of running them as fast as they go.</summary>
     public bool RealTime { get; init; }
+
+    /// <summary>Simulated seconds the run goes on after the verdict; null: <see cref="LevelRun.ResultSettleSeconds"/>.</summary>
+    public float? SettleSeconds { get; init; }
 
     /// <summary>Physics solver threads for the run (1 steps on the run's own thread); null keeps the scene's setting.
     /// Runs played side by side take 1: the solver's worker pool is one per process, and worlds take turns on it.</summary>

@@ -28,7 +28,7 @@ public sealed class LevelChecklistTests
     private static LevelChecklistRow Good(int level = 9) => new(level, "Fixture", 10, 20, 40,
         Buckets(20, 23, 23, 23, 24, 25), Buckets(20, 30, 30, 31, 30, 30),
         [.. Naive(20, Spin, 12, 8), .. Naive(20, Rock, 0, 3)], [Run(10, 20), Run(22, 20)],
-        Run(0, 20, LevelRunResult.Unfinished), 0, []);
+        Run(0, 20, LevelRunResult.Unfinished), 0, [], [new ExitDrop(1, 0, 10, 0), new ExitDrop(1, 45, 10, 0)]);
 
     public static TheoryData<string, string?> Cases() => new()
     {
@@ -48,6 +48,8 @@ public sealed class LevelChecklistTests
         { "a chain loads without input", "without input: bucket 0, peak 10 of 10, 1 chains loaded, unfinished" },
         { "a ball counted without input", "without input: bucket 1, peak 10 of 10, 0 chains loaded, unfinished" },
         { "a route that cannot be placed", "Level 9 did not load" },
+        { "an exit loses a ball past the funnel", "exit 1 at 90° loses 1 of 10 balls past the funnel" },
+        { "a large drop may lose two percent", null },
     };
 
     private static LevelChecklistRow Case(string name)
@@ -71,6 +73,8 @@ public sealed class LevelChecklistTests
             "a chain loads without input" => g with { IdleChains = 1 },
             "a ball counted without input" => g with { Idle = Run(1, 20, LevelRunResult.Unfinished) },
             "a route that cannot be placed" => g with { Faults = ["Level 9 did not load"] },
+            "an exit loses a ball past the funnel" => g with { Exits = [.. g.Exits!, new ExitDrop(1, 90, 10, 1)] },
+            "a large drop may lose two percent" => g with { Exits = [.. g.Exits!, new ExitDrop(2, 0, 100, 2)] },
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such case"),
         };
     }
@@ -87,9 +91,11 @@ public sealed class LevelChecklistTests
     public void The_table_line_shows_the_figures_and_the_verdict()
     {
         var line = LevelChecklist.Line(Good());
-        foreach (var part in new[] { "Fixture", "23/23/25", "0/5", "5/5", "4/4 fail", "2/2", " ok" })
+        foreach (var part in new[] { "Fixture", "23/23/25", "0/5", "5/5", "4/4 fail", "2/2", "still", "2/2 ok", " ok" })
             Assert.Contains(part, line);
         Assert.Contains("3/4 fail", LevelChecklist.Line(Case("naive play passes")));
+        Assert.Contains("moved", LevelChecklist.Line(Case("a chain loads without input")));
+        Assert.Contains("2/3 ok", LevelChecklist.Line(Case("an exit loses a ball past the funnel")));
         Assert.Contains("FAIL naive 'rock' passes", LevelChecklist.Line(Case("naive play passes")));
     }
 

@@ -13,7 +13,8 @@ namespace Gatefall.Gameplay.Levels;
 /// the teaching levels (1–8) and 1.10–1.25 × need after (the star policy's 1.15 with its rounding); from level 9
 /// no reference run reaches three stars (1.5 × need); the expert route reaches three stars on 80 % of the seeds;
 /// naive play never passes; the sweeper empties the maze in 60 s; no run carries more than B balls; five seconds
-/// without input count, multiply and load nothing.
+/// without input count, multiply and load nothing; balls dropped out of any exit at any 45° pose lose at most 2 % past
+/// the funnel; no two levels share a maze outline.
 /// </remarks>
 public static class LevelChecklist
 {
@@ -34,10 +35,17 @@ public static class LevelChecklist
             ?? throw new InvalidOperationException($"The level table {LevelTable_LevelDatas.Path} could not be loaded.");
         output?.WriteLine(Header);
         var rows = new List<LevelChecklistRow>();
+        var sources = Enumerable.Range(1, table.LevelDatas.Count)
+            .Select(l => (Level: l, Source: ReferenceRoute.SourceFor(l, out _))).Where(t => t.Source is not null)
+            .Select(t => (t.Level, t.Source!)).ToList();
+        var shared = LevelOutline.Shared(sources);
         for (int level = 1; level <= table.LevelDatas.Count; level++)
         {
             if (only is not null && !only.Contains(level)) continue;
             var row = CheckLevel(level, seeds, midStates, naiveSeeds, jobs);
+            var twins = shared.Where(p => p.First == level || p.Second == level).Select(p => p.First == level ? p.Second : p.First).ToList();
+            if (twins.Count > 0)
+                row = row with { Faults = [.. row.Faults, $"maze outline shared with level {string.Join(", level ", twins)}"] };
             rows.Add(row);
             output?.WriteLine(Line(row));
             output?.Flush();
@@ -90,9 +98,10 @@ public static class LevelChecklist
         }));
 
         var results = ParallelRuns.Map(work, run => run(), jobs);
+        var exits = ExitsCheck.Run(level, jobs);
         var naive = naiveWork.Select((w, i) => new NaiveRun(w.st, w.seed, results[naiveAt + i])).ToList();
         return new LevelChecklistRow(level, source.Name, source.Start, source.Need, LevelValidator.Bound(source),
-            results[refAt..expAt], results[expAt..naiveAt], naive, results[sweepAt..idleAt], results[idleAt], idleChains, faults.Distinct().ToList());
+            results[refAt..expAt], results[expAt..naiveAt], naive, results[sweepAt..idleAt], results[idleAt], idleChains, faults.Distinct().ToList(), exits);
     }
 
     /// <summary>The sweeper (or any route ending in it) on <paramref name="level"/>, given its minute from
@@ -166,6 +175,9 @@ public static class LevelChecklist
         if (stuck.Count > 0)
             p.Add($"sweeper leaves balls in the maze on {stuck.Count} of {row.Sweeps.Count} runs ("
                 + string.Join(", ", stuck.Select(t => (t.i == 0 ? "from the start" : $"mid-run state {t.i}") + $": {t.r.Bucket} out")) + ")");
+        foreach (var d in row.Exits ?? [])
+            if (d.LossShare > ExitsCheck.MaxLoss)
+                p.Add(string.Format(c, "exit {0} at {1}° loses {2} of {3} balls past the funnel", d.Exit, d.Angle, d.Lost, d.Dropped));
         if (row.Bound > 0 && row.PeakBalls > row.Bound) p.Add(string.Format(c, "peak {0} balls is above B = {1}", row.PeakBalls, row.Bound));
         if (row.Idle is { } idle && (idle.Bucket != 0 || idle.PeakBalls != row.Start || idle.Verdict != LevelRunResult.Unfinished || row.IdleChains > 0))
             p.Add($"without input: bucket {idle.Bucket}, peak {idle.PeakBalls} of {row.Start}, {row.IdleChains} chains loaded, {idle.Verdict}");
@@ -176,7 +188,7 @@ public static class LevelChecklist
 
     public static int ThreeStars(int need) => (int)Math.Ceiling(1.5 * need);
 
-    public const string Header = "level name               need     B  ref worst/median/best  ref3*  expert3*  naive  sweeper  peak  verdict";
+    public const string Header = "level name               need     B  ref worst/median/best  ref3*  expert3*  naive  sweeper  peak  idle   exits45  verdict";
 
     public static string Line(LevelChecklistRow r)
     {
@@ -187,9 +199,11 @@ public static class LevelChecklist
         string exp = r.Expert.Count == 0 ? "-" : $"{r.Expert.Count(x => Passed(x) && x.Stars >= 3)}/{r.Expert.Count}";
         string naive = NaivePlay.Cell(r.Naive);
         string sweep = r.Sweeps.Count == 0 ? "-" : $"{r.Sweeps.Count(x => x.Verdict != LevelRunResult.Unfinished)}/{r.Sweeps.Count}";
+        string idle = r.Idle is not { } i ? "-" : i.Bucket == 0 && i.PeakBalls == r.Start && i.Verdict == LevelRunResult.Unfinished && r.IdleChains == 0 ? "still" : "moved";
+        string exits = r.Exits is not { } e ? "-" : $"{e.Count(d => d.LossShare <= ExitsCheck.MaxLoss)}/{e.Count} ok";
         var problems = r.Problems;
-        string s = string.Format(c, "{0,5} {1,-18} {2,4} {3,5:0} {4,22} {5,6} {6,9} {7,6} {8,8} {9,5}  {10}",
-            r.Level, r.Name, r.Need, r.Bound, refs, ref3, exp, naive, sweep, r.PeakBalls, problems.Count == 0 ? "ok" : "FAIL " + string.Join("; ", problems));
+        string s = string.Format(c, "{0,5} {1,-18} {2,4} {3,5:0} {4,22} {5,6} {6,9} {7,6} {8,8} {9,5}  {10,-5} {11,8}  {12}",
+            r.Level, r.Name, r.Need, r.Bound, refs, ref3, exp, naive, sweep, r.PeakBalls, idle, exits, problems.Count == 0 ? "ok" : "FAIL " + string.Join("; ", problems));
         return s;
     }
 }

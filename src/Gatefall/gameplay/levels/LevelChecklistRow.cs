@@ -12,12 +12,14 @@ namespace Gatefall.Gameplay.Levels;
 /// <param name="Sweeps">The sweeper from the start, then from mid-run states of the reference route.</param>
 /// <param name="Idle">Five seconds with no input.</param>
 /// <param name="IdleChains">Chains that counted a ball or broke during <paramref name="Idle"/>.</param>
-/// <param name="Faults">Route and loading faults met while playing (a route that cannot be placed).</param>
+/// <param name="Faults">Route and loading faults met while playing (a route that cannot be placed), and a maze
+/// outline shared with another level.</param>
+/// <param name="Exits">The start balls dropped out of every exit at every 45° pose it faces down in; null when not played.</param>
 public sealed record LevelChecklistRow(
     int Level, string Name, int Start, int Need, double Bound,
     IReadOnlyList<LevelRunResult> Reference, IReadOnlyList<LevelRunResult> Expert,
     IReadOnlyList<NaiveRun> Naive, IReadOnlyList<LevelRunResult> Sweeps,
-    LevelRunResult? Idle, int IdleChains, IReadOnlyList<string> Faults)
+    LevelRunResult? Idle, int IdleChains, IReadOnlyList<string> Faults, IReadOnlyList<ExitDrop>? Exits = null)
 {
     public IReadOnlyList<string> Problems => LevelChecklist.Evaluate(this);
     public bool Ok => Problems.Count == 0;
