@@ -1,4 +1,5 @@
 using Gatefall.Advertising;
+using Gatefall.Platform;
 using Gatefall.Platform.Ads;
 using Gatefall.Platform.Analytics;
 using Gatefall.Tests.Support;
@@ -75,17 +76,34 @@ public sealed class FBAdAdapterTests
         Assert.Empty(rig.Facade.Tasks);
     }
 
-    // latency of the second network's loads, whether the show attempt starts a load (one in flight is left to answer)
+    /// <summary>Seconds after <see cref="AdsRig.StartReady"/> by which every slot of the adapter has been made and its
+    /// first half-second load answered: the adapter starts four frames before, and waits up to 2.5 s (a random draw)
+    /// between its interstitial and its rewarded slots.</summary>
+    private const double SlotsAnswered = 3.0;
+
+    /// <summary>A seed of the shared generator whose first draw gives the adapter's shortest or longest start-up wait.</summary>
+    private static int StartUpSeed(bool longest)
+    {
+        static float Wait(int seed) => new GameRandom(seed).Range(1f, 2.5f);
+        var seeds = Enumerable.Range(0, 1000);
+        return longest ? seeds.MaxBy(Wait) : seeds.MinBy(Wait);
+    }
+
+    // latency of the second network's loads, whether the show attempt starts a load (one in flight is left to answer),
+    // whether the adapter draws its longest wait before making the rewarded slot
     [Theory]
-    [InlineData("""{"fill":0}""", 2)]
-    [InlineData("""{"fill":1,"latency":[3,3]}""", 1)]
-    public void A_show_that_finds_nothing_loaded_reports_a_failed_show_and_passes_the_task_on(string rule, int requests)
+    [InlineData("""{"fill":0}""", 2, false)]
+    [InlineData("""{"fill":0}""", 2, true)]
+    [InlineData("""{"fill":1,"latency":[5,5]}""", 1, false)]
+    [InlineData("""{"fill":1,"latency":[5,5]}""", 1, true)]
+    public void A_show_that_finds_nothing_loaded_reports_a_failed_show_and_passes_the_task_on(string rule, int requests, bool longestWait)
     {
         using var rig = Rig(Profile(fban: rule), networks: "f");
+        GameRandom.Shared.InitState(StartUpSeed(longestWait));
         rig.Ads.Service.Server[AdsRemoteConfig.ad_inter] = """{ "default": "f1" }""";
         rig.Ads.Service.Server[AdsRemoteConfig.GetRemoteConfigKey(AdMobRig.Rewarded)] = """{ "default": "f1" }""";
         rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
-        rig.Seconds(2.6);
+        rig.Seconds(SlotsAnswered);
         Assert.Equal(requests == 2 ? 2 : 0, rig.Ads.AdLog.Count(l => l.Contains("ad failed to load with error: Code: 3", StringComparison.Ordinal)));
         int at = rig.Frame;
         rig.Facade.ShowInterstitial(Record(rig));
@@ -111,7 +129,7 @@ public sealed class FBAdAdapterTests
         rig.Ads.Service.Server[AdsRemoteConfig.ad_inter] = """{ "default": "f1" }""";
         rig.Ads.Service.Server[AdsRemoteConfig.GetRemoteConfigKey(AdMobRig.Rewarded)] = """{ "default": "f1" }""";
         rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
-        rig.Seconds(3);
+        rig.Seconds(SlotsAnswered);
         rig.Facade.ShowInterstitial(Record(rig));
         rig.Facade.ShowRewardedVideo(Record(rig), AdMobRig.Rewarded);
         rig.Frames(4);
@@ -174,7 +192,7 @@ public sealed class FBAdAdapterTests
         var first = Fb(rig).banners[1]!;
         // The fifth unit is beyond the two ids: the last one serves.
         Assert.Equal((Banner + "b", AdSimBannerSize.Standard, true), (first.UnitId, first.Size, first.IsShowing));
-        Assert.Equal(["Loaded Banner " + Banner + "b", "Show Banner " + Banner + "b"], FbEvents(rig).Where(e => e.Contains("Banner", StringComparison.Ordinal)));
+        Assert.Equal(["Request Banner " + Banner + "b", "Loaded Banner " + Banner + "b", "Show Banner " + Banner + "b"], FbEvents(rig).Where(e => e.Contains("Banner", StringComparison.Ordinal)));
         Assert.Contains("ShowBanner-done:FBAd_1", rig.Ads.AdLog);
         Assert.Contains("Ad view logged impression.", rig.Ads.AdLog);
 
@@ -221,7 +239,7 @@ public sealed class FBAdAdapterTests
             a.rewardedVideoPlacements.Add(AdMobRig.Rewarded);
         });
         Assert.Equal((0, 0, 0), (Fb(rig).id_banners.Count, Fb(rig).id_interstitials.Count, Fb(rig).rewardIds.Count));
-        rig.Seconds(3);
+        rig.Seconds(SlotsAnswered);
         int at = rig.Frame;
         rig.Facade.ShowBanner(Record(rig));
         rig.Facade.ShowInterstitial(Record(rig));
@@ -239,7 +257,7 @@ public sealed class FBAdAdapterTests
         using var rig = Rig(Profile(), networks: "f");
         rig.Ads.Service.Server[AdsRemoteConfig.GetRemoteConfigKey(AdMobRig.Rewarded)] = """{ "default": "f1" }""";
         rig.Ads.StartReady(a => a.rewardedVideoPlacements.Add(AdMobRig.Rewarded));
-        rig.Seconds(3);
+        rig.Seconds(SlotsAnswered);
         var fb = Fb(rig);
         Gatefall.Platform.GameObject.DestroyImmediate(rig.Facade.GameObject);
         rig.Frames(1);
