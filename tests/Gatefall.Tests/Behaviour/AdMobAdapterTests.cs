@@ -166,7 +166,7 @@ public sealed class AdMobAdapterTests
         Assert.Contains("ShowBanner-done:AdMob_0", rig.Ads.AdLog);
         Assert.Contains("admob-showbanner", rig.Ads.AdLog);
         Assert.Contains("Ad Height: 84, width: 540", rig.Ads.DebugLog);
-        Assert.Equal(["Loaded Banner " + AdMobUnitIds.Banner, "Show Banner " + AdMobUnitIds.Banner], rig.AdEvents);
+        Assert.Equal(["Request Banner " + AdMobUnitIds.Banner, "Loaded Banner " + AdMobUnitIds.Banner, "Show Banner " + AdMobUnitIds.Banner], rig.AdEvents);
         Assert.Equal(["banner:request", "banner:filling:" + Adapter, "banner:show:" + Adapter], rig.Design.Where(d => d.StartsWith("banner", StringComparison.Ordinal)));
 
         rig.Facade.HideBanner();

@@ -35,6 +35,8 @@ public sealed partial class AdMob
             AttachBannerHandlers(view, idIdx);
             banners.Add(view);
         }
+        // The request is an ad event as well as a counter: without it the banner's fill per network has loads but no requests.
+        AdEvent(AdAction.Request, AdEventType.Banner, banners[idIdx].UnitId);
         banners[idIdx].LoadAd();
         GAWrapper.Ad_Banner_Req_Times();
         return true;

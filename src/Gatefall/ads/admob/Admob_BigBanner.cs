@@ -39,6 +39,7 @@ public sealed class Admob_BigBanner
         view.FailedToLoad += HandleAdFailedToLoad;
         view.Opening += HandleAdOpened;
         view.Closed += HandleAdClosed;
+        AdMob.AdEvent(AdAction.Request, AdEventType.Banner, Placement);
         view.LoadAd();
         view.Hide();
     }

@@ -30,6 +30,7 @@ public sealed partial class FBAd
         view.Hide();
         banners[idIdx] = view;
         AttachBannerHandlers(view, id, idIdx);
+        AdEvent(AdAction.Request, AdEventType.Banner, id);
         view.LoadAd();
         return true;
     }
