@@ -1,13 +1,34 @@
 using System.CommandLine;
 using System.Globalization;
+using Gatefall.Platform;
 using Gatefall.Platform.Storage;
 
 namespace Gatefall.Desktop.Cli;
 
 /// <summary>`gatefall prefs list|get|set|delete`: read and change the save file from the command line.</summary>
+/// <remarks>`list` and `get` print the value of a secret setting (a name <see cref="Redaction.IsSecretName"/> marks,
+/// such as AttributionApiKey) masked, unless given `--show-secrets`: a terminal's output ends up in screenshots and
+/// pasted bug reports.</remarks>
 public sealed class PrefsCommand : ICliCommand
 {
     public int Order => 500;
+
+    private static readonly Option<bool> ShowSecrets = new("--show-secrets")
+    {
+        Description = "Print the values of secret settings (API keys, tokens) in full instead of their first 4 characters.",
+    };
+
+    /// <summary>Characters of a secret value shown before the mask.</summary>
+    internal const int ShownSecretChars = 4;
+
+    /// <summary>What `list` and `get` print for <paramref name="value"/> stored under <paramref name="key"/>: a secret
+    /// keeps its first <see cref="ShownSecretChars"/> characters, enough to tell two keys apart, and one no longer than
+    /// that is hidden whole; an empty value stays empty, so an unset key still shows as unset.</summary>
+    internal static string Shown(string key, string value, bool showSecrets)
+    {
+        if (showSecrets || value.Length == 0 || !Redaction.IsSecretName(key)) return value;
+        return (value.Length > ShownSecretChars ? value[..ShownSecretChars] : "") + "****";
+    }
 
     public Command Build()
     {
@@ -23,9 +44,11 @@ public sealed class PrefsCommand : ICliCommand
     {
         var cmd = new Command("list", "Print every key with its type and value, one per line, tab-separated.");
         cmd.Options.Add(CommonOptions.DataDir);
+        cmd.Options.Add(ShowSecrets);
         cmd.SetAction(parse => WithStore(parse, store =>
         {
-            foreach (var (key, kind, value) in store.List()) Console.WriteLine($"{key}\t{kind}\t{value}");
+            bool show = parse.GetValue(ShowSecrets);
+            foreach (var (key, kind, value) in store.List()) Console.WriteLine($"{key}\t{kind}\t{Shown(key, value, show)}");
             return 0;
         }));
         return cmd;
@@ -37,6 +60,7 @@ public sealed class PrefsCommand : ICliCommand
         var cmd = new Command("get", "Print the value stored under KEY (exit code 1 when there is none).");
         cmd.Arguments.Add(key);
         cmd.Options.Add(CommonOptions.DataDir);
+        cmd.Options.Add(ShowSecrets);
         cmd.SetAction(parse => WithStore(parse, store =>
         {
             var k = parse.GetValue(key)!;
@@ -45,7 +69,7 @@ public sealed class PrefsCommand : ICliCommand
                 Console.Error.WriteLine($"No value is stored under '{k}'.");
                 return 1;
             }
-            Console.WriteLine(value);
+            Console.WriteLine(Shown(k, value, parse.GetValue(ShowSecrets)));
             return 0;
         }));
         return cmd;
