@@ -14,12 +14,19 @@ public sealed class AnalyticsSenderTests : IDisposable
     private readonly FakeLiveOpsListener _server = new();
     private readonly MemoryLogSink _log = new();
 
+    // The request timeout stays far beyond any answer a loaded machine gives: a request given up on after the fake
+    // stored it is sent again and counted as duplicates, which would make the exact counts below depend on the load.
+    // Giving up on a request is covered by the stopped-sender test.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
     private static readonly AnalyticsSenderOptions Fast = new()
     {
         BatchSize = 10, IdleInterval = TimeSpan.FromMilliseconds(10),
         MinBackoff = TimeSpan.FromMilliseconds(5), MaxBackoff = TimeSpan.FromMilliseconds(40),
-        Timeout = TimeSpan.FromSeconds(5),
+        Timeout = Patience,
     };
+
+    private static void WaitFor(Func<bool> condition, string what) => Support.Eventually.Holds(condition, what, limit: Patience);
 
     public AnalyticsSenderTests() => Log.AddSink(_log);
 
@@ -59,7 +66,7 @@ public sealed class AnalyticsSenderTests : IDisposable
         _server.Answer = (n, _) => reply(n);
         using var journal = JournalWith(25);
         using (var sender = new AnalyticsSender(journal, Endpoint, Fast))
-            Eventually.Holds(() => journal.Count(DeliveryMark.Waiting) == 0, fault);
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, fault);
 
         Assert.Equal(25, journal.Count(DeliveryMark.Delivered));
         Assert.Equal(JournalIds(_folder), _server.Stored.Keys.ToHashSet());
@@ -74,7 +81,7 @@ public sealed class AnalyticsSenderTests : IDisposable
     {
         using var journal = JournalWith(1);
         using (new AnalyticsSender(journal, Endpoint, Fast))
-            Eventually.Holds(() => journal.Count(DeliveryMark.Waiting) == 0, "delivered");
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "delivered");
 
         var sent = Assert.Single(_server.Stored.Values);
         Assert.Equal("Design", sent.GetProperty("kind").GetString());
@@ -101,13 +108,13 @@ public sealed class AnalyticsSenderTests : IDisposable
         _server.Answer = (_, _) => refusal;
         using var journal = JournalWith(events);
         var sender = new AnalyticsSender(journal, Endpoint, Fast);
-        Eventually.Holds(() => journal.Count(DeliveryMark.Refused) == events, "refused");
+        WaitFor(() => journal.Count(DeliveryMark.Refused) == events, "refused");
 
         // A later event still goes out, and the refused ones were offered exactly once each.
         _server.Answer = (_, _) => Reply.Ok;
         journal.Write(new AnalyticsEvent { TimestampMs = 5, Session = "s", Build = "b", Kind = AnalyticsEventKind.Design, Id = "later" });
         journal.Flush();
-        Eventually.Holds(() => journal.Count(DeliveryMark.Delivered) == 1, "the later event delivered");
+        WaitFor(() => journal.Count(DeliveryMark.Delivered) == 1, "the later event delivered");
         sender.Dispose();
 
         Assert.Equal(events, sender.Stats.Refused);
@@ -127,7 +134,7 @@ public sealed class AnalyticsSenderTests : IDisposable
         var bad = journal.ReadWaiting(10)[5].Event.EventId!;
         _server.Refuse = body => body.Contains(bad, StringComparison.Ordinal);
         using (var sender = new AnalyticsSender(journal, Endpoint, Fast))
-            Eventually.Holds(() => journal.Count(DeliveryMark.Waiting) == 0, "all marked");
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all marked");
 
         Assert.Equal((7, 1), (journal.Count(DeliveryMark.Delivered), journal.Count(DeliveryMark.Refused)));
         Assert.Equal(JournalIds(_folder).Where(id => id != bad).ToHashSet(), _server.Stored.Keys.ToHashSet());
@@ -139,7 +146,7 @@ public sealed class AnalyticsSenderTests : IDisposable
         _server.Answer = (n, _) => n == 0 ? Reply.StoreThenHang : Reply.Ok;
         var journal = JournalWith(8);
         var first = new AnalyticsSender(journal, Endpoint, Fast);
-        Eventually.Holds(() => _server.Stored.Count == 8, "the first batch stored");
+        WaitFor(() => _server.Stored.Count == 8, "the first batch stored");
         first.Dispose();
         journal.Dispose();
 
@@ -147,7 +154,7 @@ public sealed class AnalyticsSenderTests : IDisposable
         using var again = JournalWith(1, from: 8);
         Assert.Equal(9, again.Count(DeliveryMark.Waiting));
         using (new AnalyticsSender(again, Endpoint, Fast))
-            Eventually.Holds(() => again.Count(DeliveryMark.Waiting) == 0, "all delivered");
+            WaitFor(() => again.Count(DeliveryMark.Waiting) == 0, "all delivered");
 
         Assert.Equal(JournalIds(_folder), _server.Stored.Keys.ToHashSet());
         Assert.Equal(8, _server.Duplicates);
@@ -162,14 +169,14 @@ public sealed class AnalyticsSenderTests : IDisposable
         using var journal = JournalWith(12);
         using (var sender = new AnalyticsSender(journal, endpoint, Fast))
         {
-            Eventually.Holds(() => sender.Stats.Failures >= 3, "three failed attempts");
+            WaitFor(() => sender.Stats.Failures >= 3, "three failed attempts");
             Assert.Equal(12, journal.Count(DeliveryMark.Waiting));
             Assert.Equal(0, sender.Stats.Delivered);
         }
         Assert.Single(_log.Lines, l => l.Contains("Analytics delivery", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
 
         using (new AnalyticsSender(journal, Endpoint, Fast))
-            Eventually.Holds(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered");
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered");
         Assert.Equal(12, _server.Stored.Count);
     }
 }
