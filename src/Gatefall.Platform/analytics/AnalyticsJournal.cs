@@ -13,6 +13,8 @@ namespace Gatefall.Platform.Analytics;
 /// <see cref="Write"/> may be called from any thread and never blocks on the disk. When the queue is full
 /// (the disk has stalled for a long time) new events are dropped and counted in <see cref="Dropped"/>.
 /// A failed commit keeps its events for the next attempt and is reported once until a commit succeeds again.
+/// The writer also prunes rows the live-ops server has answered for (see <see cref="Prune"/>); rows waiting for
+/// delivery stay until they are delivered.
 /// Opened with a <see cref="MainThreadQueue"/>, the writer's reports reach the log on the main thread, in frame
 /// order with the rest of the game, instead of from the writer's thread.
 /// </remarks>
@@ -130,6 +132,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
             _wake.WaitOne(_options.FlushInterval);
             if (_stopping) break;
             lock (_writeGate) CommitQueued();
+            PruneWhenDue();
         }
     }
 

@@ -12,4 +12,11 @@ public sealed record AnalyticsJournalOptions
     public int BusyTimeoutSeconds { get; init; } = 1;
     /// <summary>Events the queue holds at most.</summary>
     public int Capacity { get; init; } = 65536;
+    /// <summary>Delivered and refused events older than this are pruned (the server holds the history).</summary>
+    public TimeSpan KeepDeliveredFor { get; init; } = TimeSpan.FromDays(7);
+    /// <summary>Delivered and refused rows kept at most, the newest; with <see cref="KeepDeliveredFor"/>, the bound
+    /// that keeps fewer wins.</summary>
+    public int KeepDeliveredRows { get; init; } = 50_000;
+    /// <summary>Time between two prunes by the writer; the first comes with its first wake.</summary>
+    public TimeSpan PruneInterval { get; init; } = TimeSpan.FromHours(1);
 }
