@@ -75,10 +75,12 @@ public sealed class AnalyticsDeliveryTests
         using var c = new LiveOpsGameRun(PlayerC);
         // A journal left by offline play: enough batches that the kill lands while they go out.
         const int backlog = 20_000;
+        // Dated this past hour: the journal keeps delivered events that recent, so it can be compared with the store.
+        long since = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();
         using (var journal = AnalyticsJournal.Open(c.Folder))
         {
             for (int i = 0; i < backlog; i++)
-                journal.Write(new AnalyticsEvent { TimestampMs = 1_000 + i, Session = "offline", Build = "b", Kind = AnalyticsEventKind.Progression, Status = "Start", Id = "level:" + (1 + i % 30), Part1 = "level", Part2 = (1 + i % 30).ToString() });
+                journal.Write(new AnalyticsEvent { TimestampMs = since + i, Session = "offline", Build = "b", Kind = AnalyticsEventKind.Progression, Status = "Start", Id = "level:" + (1 + i % 30), Part1 = "level", Part2 = (1 + i % 30).ToString() });
             journal.Flush();
         }
         server.LoseAnswers = 1;
