@@ -7,7 +7,7 @@ namespace Gatefall.Gameplay;
 /// The level's colours, put on before its first frame: the theme colour tints the level's effects (each effect
 /// tinter in <see cref="effects"/> colours its particles with it), and, when <see cref="paintScene"/> is set, the
 /// main camera's background becomes the gradient <see cref="skyTop"/> to <see cref="skyBottom"/> and the maze's
-/// walls and the back plates of the maze and the bucket take <see cref="wall"/> and <see cref="back"/>.
+/// walls and the maze's back plate take <see cref="wall"/> and <see cref="back"/>.
 /// </summary>
 /// <remarks>Main thread only. The level template sets the fields (the theme colour from the description, the scene
 /// colours from the level's group of ten). The walls are the renderers under <see cref="wallsPath"/> and the back
@@ -25,7 +25,7 @@ public sealed class LevelTheme : Behaviour
     public Color skyTop = Color.White, skyBottom = Color.White, wall = Color.White, back = Color.White;
 
     public string wallsPath = "Maze/Walls";
-    public string[] backPaths = ["Maze/Back", "Bucket/Back"];
+    public string[] backPaths = ["Maze/Back"];
 
     protected override void Start()
     {

@@ -41,7 +41,7 @@ public sealed class LevelGroupThemeTests
             && Color.TryParseHex(g.Back, out _) && Color.TryParseHex(g.Bucket, out _), g.Name));
     }
 
-    private sealed record Seen(Color? SkyTop, Color? SkyBottom, Color Wall, Color MazeBack, Color BucketBack,
+    private sealed record Seen(Color? SkyTop, Color? SkyBottom, Color Wall, Color MazeBack, bool BucketBackDrawn,
         Material BucketWall, Material? Worn, Material SharedWall);
 
     private static Seen Observe(int level)
@@ -57,7 +57,7 @@ public sealed class LevelGroupThemeTests
                 Assert.Single(walls.Select(w => w.SharedMaterial).Distinct());
                 seen = new Seen(cam?.BackgroundColor, cam?.BackgroundColorBottom, walls[0].SharedMaterial.Color,
                     lv.Transform.Find("Maze/Back")!.GetComponent<MeshRenderer>()!.SharedMaterial.Color,
-                    lv.Transform.Find("Bucket/Back")!.GetComponent<MeshRenderer>()!.SharedMaterial.Color,
+                    lv.Transform.Find("Bucket/Back")!.GetComponent<MeshRenderer>() is not null,
                     lv.Transform.Find("Bucket/Wall L")!.GetComponent<MeshRenderer>()!.SharedMaterial,
                     WornLook.Bucket, Platform.Content.Resources.Load<Material>(LevelComponentNames.MaterialWall)!);
             },
@@ -78,7 +78,9 @@ public sealed class LevelGroupThemeTests
 
         Assert.Equal((Hex(theme.SkyTop), Hex(theme.SkyBottom)), (seen.SkyTop!.Value, seen.SkyBottom!.Value));
         Assert.Equal(Hex(theme.Wall), seen.Wall);
-        Assert.Equal((Hex(theme.Back), Hex(theme.Back)), (seen.MazeBack, seen.BucketBack));
+        Assert.Equal(Hex(theme.Back), seen.MazeBack);
+        // The bucket's back plate is wider than the bucket: drawn in the group's colour it showed as a slab behind it.
+        Assert.False(seen.BucketBackDrawn, "the bucket's back plate is drawn");
         // The shared wall material is left as content made it, for the next level of another group.
         Assert.Equal(Hex("#F2F4FA"), seen.SharedWall.Color);
 

@@ -279,7 +279,9 @@ public static class LevelExpander
         bucket.AddChild(Funnel("Funnel R", 1));
         var all = R(-L.MouthHalfWidth - 0.5f, L.FloorBottom, L.MouthHalfWidth + 0.5f, L.MouthY + 0.3f);
         float z = L.PlateInner + L.PlateThickness / 2;
-        bucket.AddChild(Plate("Back", all, -z, MaterialBack));
+        // The plates only keep balls in the plane: drawn, the back one is a wide slab behind the funnel that reads as
+        // a coloured box rather than as the bucket, so both stay unseen and the walls and floor show the bucket.
+        bucket.AddChild(Plate("Back", all, -z, null));
         bucket.AddChild(Plate("Front", all, z, null));
 
         var inside = R(-hw, L.FloorTop, hw, L.ThroatY);
