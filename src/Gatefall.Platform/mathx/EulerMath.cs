@@ -47,9 +47,13 @@ public static class EulerMath
     }
 
     /// <summary>Wraps an angle in degrees to (-180, 180].</summary>
+    /// <remarks>Small angles either side of 0 keep their size: <see cref="Wrap360"/> rounds the last
+    /// half-thousandth of a degree below 360 up to 0, which here would turn -0.0004 into 0 while +0.0004 stays.</remarks>
     public static float Wrap180(float deg)
     {
-        deg = Wrap360(deg);
-        return deg > 180f ? deg - 360f : deg;
+        deg %= 360f;
+        if (deg <= -180f) deg += 360f;
+        else if (deg > 180f) deg -= 360f;
+        return deg;
     }
 }

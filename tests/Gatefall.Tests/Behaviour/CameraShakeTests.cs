@@ -16,8 +16,10 @@ public sealed class CameraShakeTests : RuntimeFixture
     private const float Decay = 1f - 5.5f * Dt;
     private static readonly Quaternion Rest = EulerMath.FromEuler(0, 180, 0);
 
-    private (CameraShake Shake, SpriteRenderer Flash) Make(Action<CameraShake>? setup = null)
+    // Each test draws the same shake every run: seed 1 unless the test names its own.
+    private (CameraShake Shake, SpriteRenderer Flash) Make(Action<CameraShake>? setup = null, int seed = 1)
     {
+        GameRandom.Shared.InitState(seed);
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.Transform.LocalRotation = Rest;
@@ -33,6 +35,15 @@ public sealed class CameraShakeTests : RuntimeFixture
         setup?.Invoke(shake);
         Frames(1); // before the first frame the amount and duration become the defaults
         return (shake, flash);
+    }
+
+    /// <summary>The camera's turn away from its rest pose about the up axis, in degrees, read from the rotation
+    /// between the two poses: Euler angles near a half turn resolve only about 1e-5 degrees.</summary>
+    private static float YawFromRest(Quaternion pose)
+    {
+        var turn = Quaternion.Conjugate(Rest) * pose;
+        if (turn.W < 0f) turn = -turn;
+        return 2f * MathF.Atan2(turn.Y, turn.W) * (180f / MathF.PI);
     }
 
     [Fact]
@@ -119,7 +130,7 @@ public sealed class CameraShakeTests : RuntimeFixture
         {
             Frames(1);
             var euler = EulerMath.ToEuler(shake.Transform.LocalRotation);
-            float yaw = EulerMath.Wrap180(euler.Y - 180f);
+            float yaw = YawFromRest(shake.Transform.LocalRotation);
             Assert.Equal(0f, EulerMath.Wrap180(euler.X), 3);
             Assert.Equal(0f, EulerMath.Wrap180(euler.Z), 3);
             Assert.InRange(MathF.Abs(yaw), 0f, Amount + 1e-4f);
@@ -129,15 +140,21 @@ public sealed class CameraShakeTests : RuntimeFixture
         Assert.Equal(!smooth, moved);
     }
 
-    [Fact]
-    public void Smoothing_moves_each_frame_only_its_share_of_the_way_to_the_shaken_pose()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(229)]
+    [InlineData(287)]
+    [InlineData(341)]
+    public void Smoothing_moves_each_frame_only_its_share_of_the_way_to_the_shaken_pose(int seed)
     {
         // A sixteenth of the way per step. The first step runs in the call and the second in the frame, so the
         // pose is at most 1 - (15/16)^2 of the amount from rest, never the whole jump an unsmoothed step makes.
-        var (shake, _) = Make(s => { s.smooth = true; s.smoothAmount = 1f; });
+        // Seeds 229, 287 and 341 draw a second step that nearly undoes the first: the pose ends a few
+        // ten-thousandths of a degree to the left of rest, which must still read as moved.
+        var (shake, _) = Make(s => { s.smooth = true; s.smoothAmount = 1f; }, seed);
         shake.ShakeIt();
         Frames(1);
-        float yaw = MathF.Abs(EulerMath.Wrap180(shake.Transform.LocalEulerAngles.Y - 180f));
+        float yaw = MathF.Abs(YawFromRest(shake.Transform.LocalRotation));
         Assert.InRange(yaw, 1e-6f, Amount * (1f - 15f / 16f * (15f / 16f)) + 1e-4f);
     }
 
