@@ -93,34 +93,57 @@ public sealed class HudHintTests
         AssertPlayElements($"level {level}, first frame");
     }
 
+    private static int LevelCount =>
+        Gatefall.Gameplay.Levels.LevelLibrary.LoadSources(Path.Combine(Gatefall.Gameplay.Levels.LevelLibrary.DefaultResourceRoot, Gatefall.Gameplay.Levels.LevelLibrary.SourceFolder)).Count;
+
+    /// <summary>The screen rectangle the corners of <paramref name="parts"/> (unit boxes scaled by their objects) project to.</summary>
+    private static Platform.Rect Projected(IEnumerable<Platform.Transform> parts, int w, int h)
+    {
+        var cam = Platform.Rendering.Camera.Main!;
+        float top = float.MinValue, bottom = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        foreach (var part in parts)
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var p = cam.WorldToScreenPoint(part.TransformPoint(corner), w, h);
+                top = MathF.Max(top, p.Y); bottom = MathF.Min(bottom, p.Y);
+                left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
+            }
+        return new Platform.Rect(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>
+    /// Until the first turn the hint lies over the play field, so it must leave the whole maze in sight (an exit in
+    /// its top rim, as some levels have, is the way out a player looks for) and the bucket (the counts land there).
+    /// </summary>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(360, 640)]
     [InlineData(800, 1280)]
-    public void The_hint_never_covers_the_bucket(int w, int h)
+    public void The_hint_covers_neither_the_maze_nor_the_bucket_on_any_level(int w, int h)
     {
-        using var game = GameHarness.Start(new GameHarnessOptions { Level = 1, Store = new RecordingPreferenceStore(), Width = w, Height = h });
-        game.Frames(5);
-        Assert.True(HintShown);
-        var cam = Platform.Rendering.Camera.Main!;
-        var bucket = game.Level.Transform.FindDeep("Floor")!.Parent!;
-        float top = float.MinValue, left = float.MaxValue, right = float.MinValue;
-        foreach (var part in new[] { "Floor", "Wall L", "Wall R" })
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
-                var p = cam.WorldToScreenPoint(bucket.Find(part)!.TransformPoint(corner), w, h);
-                top = MathF.Max(top, p.Y);
-                left = MathF.Min(left, p.X);
-                right = MathF.Max(right, p.X);
-            }
-        foreach (var hint in new[] { Hud.Guide!, Hud.start! })
+        var faults = new List<string>();
+        for (int level = 1; level <= LevelCount; level++)
         {
-            var r = hint.GetComponent<Platform.UI.RectTransform>()!.screenRect;
-            bool overlaps = r.Y < top && r.X < right && r.XMax > left;
-            Assert.False(overlaps, $"{hint.Name} ({r.X:F0}..{r.XMax:F0}, {r.Y:F0}..{r.YMax:F0}) covers the bucket (top at {top:F0}) at {w}x{h}");
+            using var game = GameHarness.Start(new GameHarnessOptions { Level = level, Store = new RecordingPreferenceStore(), Width = w, Height = h });
+            game.Frames(2);
+            Assert.True(HintShown, $"no hint on level {level}");
+            var bucket = game.Level.Transform.FindDeep("Floor")!.Parent!;
+            var field = new (string What, Platform.Rect Rect)[]
+            {
+                ("the maze", Projected([game.Level.Transform.Find("Maze/Back")!], w, h)),
+                ("the bucket", Projected(new[] { "Floor", "Wall L", "Wall R" }.Select(n => bucket.Find(n)!), w, h)),
+            };
+            foreach (var hint in new[] { Hud.Guide!, Hud.start! })
+            {
+                var r = hint.GetComponent<Platform.UI.RectTransform>()!.screenRect;
+                foreach (var (what, f) in field)
+                    if (r.Y < f.Y + f.Height && f.Y < r.Y + r.Height && r.X < f.XMax && f.X < r.XMax)
+                        faults.Add($"level {level}: {hint.Name} ({r.X:F0}..{r.XMax:F0}, {r.Y:F0}..{r.Y + r.Height:F0}) covers {what} ({f.X:F0}..{f.XMax:F0}, {f.Y:F0}..{f.Y + f.Height:F0})");
+            }
         }
+        Assert.True(faults.Count == 0, $"at {w}x{h}:\n" + string.Join("\n", faults));
     }
 
     [Fact]
