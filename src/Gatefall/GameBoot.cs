@@ -59,6 +59,8 @@ public sealed partial class GameBoot : IDisposable
         {
             GamePlay.SeedMillis = () => seed;
             GameRandom.Shared.InitState(seed);
+            // The reward pop-ups and the coin shop pick with a generator of their own, seeded from the wall clock otherwise.
+            RandomTools.Seed(seed);
         }
     }
 

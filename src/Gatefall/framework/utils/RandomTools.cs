@@ -20,6 +20,9 @@ public static class RandomTools
     public static T PickRandomOne<T>(IReadOnlyList<T> values) =>
         PickRandomOne(values, Runtime.CurrentState<State>("The random pick").Random ??= new GameRandom(DateTime.Now.Millisecond));
 
+    /// <summary>Seeds this runtime's pick generator, so a run booted with a seed draws the same picks every time.</summary>
+    internal static void Seed(int seed) => Runtime.CurrentState<State>("The random pick").Random = new GameRandom(seed);
+
     /// <summary>A uniformly chosen element of <paramref name="values"/>, drawn from <paramref name="random"/>.</summary>
     public static T PickRandomOne<T>(IReadOnlyList<T> values, GameRandom random)
     {
