@@ -7,8 +7,9 @@ namespace Gatefall.Desktop.Cli;
 
 /// <summary>
 /// Brings the game to a screen a few frames after it starts, as a player would through the HUD's back button and
-/// the hall's buttons: "hall", "coin-shop" (its first page), "coin-shop-2" (slid to the second page) or
-/// "coin-shop-draw" (the first page's buy button pressed, when the coins allow it).
+/// the hall's buttons: "hall", "coin-shop" (its first page), "coin-shop-2" (its second page) or
+/// "coin-shop-draw" (the first page's buy button pressed, when the coins allow it). The shop opens on the page of
+/// the worn skin; the opener slides to the page asked for.
 /// </summary>
 /// <remarks>Main thread; call <see cref="AfterFrame"/> after every frame of the run.</remarks>
 public sealed class ScreenOpen(string target)
@@ -20,6 +21,7 @@ public sealed class ScreenOpen(string target)
     public const int HallFrame = 5;
 
     private int _frames;
+    private bool _drawPressed;
 
     /// <summary>The shop once it is open.</summary>
     public ShopScreen? Shop { get; private set; }
@@ -35,8 +37,15 @@ public sealed class ScreenOpen(string target)
             if (_frames == HallFrame + 3 && UIManager.Instance?.CoinShop?.GetComponent<ShopScreen>() is { } shop)
             {
                 Shop = shop;
-                if (target == "coin-shop-2") shop.OnClickNextPage();
-                if (target == "coin-shop-draw") shop.OnClick100Buy();
+                // The shop opens on the worn skin's page, so the asked-for page may be a slide away.
+                int page = target == "coin-shop-2" ? 1 : 0;
+                if (shop.CurrentPage < page) shop.OnClickNextPage();
+                else if (shop.CurrentPage > page) shop.OnClickLastPage();
+            }
+            if (target == "coin-shop-draw" && !_drawPressed && Shop is { Sliding: false, CurrentPage: 0 } open)
+            {
+                _drawPressed = true;
+                open.OnClick100Buy();
             }
         });
     }
