@@ -101,6 +101,14 @@ public sealed class SimPlacementAds
         return _ads.TryGetValue(placementId, out var ad) && ad.IsLoaded;
     }
 
+    /// <summary>Whether a full-screen placement's load is still waiting for its answer (a banner never is: loading it
+    /// again starts a new load).</summary>
+    public bool IsLoading(string? placementId) =>
+        placementId is not null && _ads.TryGetValue(placementId, out var ad) && ad.IsLoading;
+
+    /// <summary>Whether the placement is on the dashboard given to <see cref="Initialize"/>.</summary>
+    public bool Knows(string? placementId) => placementId is not null && _placements.ContainsKey(placementId);
+
     /// <summary>Shows a full-screen placement; one that is not loaded reports a failed finish on the next frame.</summary>
     public void Show(string placementId)
     {

@@ -70,7 +70,9 @@ public sealed class AdMobAdapterTests
         rig.Frames(3);
 
         // An interstitial task keeps the banner placement, so the failed show names the banner id.
-        Assert.Equal(["FailedShow Interstitial " + AdMobUnitIds.Banner], rig.AdEvents);
+        // The start-up load that filled nothing and the reload before the failed show are both requests.
+        Assert.Equal(["Request Interstitial " + AdMobUnitIds.Interstitial, "Request Interstitial " + AdMobUnitIds.Interstitial,
+            "FailedShow Interstitial " + AdMobUnitIds.Banner], rig.AdEvents);
         Assert.Equal(2, rig.Counts(AdSimFormat.Interstitial).Requests);
         Assert.Equal([(false, false, Advertiser.AdMob, at + 3)], _calls);
     }
@@ -166,7 +168,8 @@ public sealed class AdMobAdapterTests
         Assert.Contains("ShowBanner-done:AdMob_0", rig.Ads.AdLog);
         Assert.Contains("admob-showbanner", rig.Ads.AdLog);
         Assert.Contains("Ad Height: 84, width: 540", rig.Ads.DebugLog);
-        Assert.Equal(["Request Banner " + AdMobUnitIds.Banner, "Loaded Banner " + AdMobUnitIds.Banner, "Show Banner " + AdMobUnitIds.Banner], rig.AdEvents);
+        Assert.Equal(["Request Banner " + AdMobUnitIds.Banner, "Loaded Banner " + AdMobUnitIds.Banner, "Show Banner " + AdMobUnitIds.Banner],
+            rig.AdEvents.Where(e => e.Split(' ')[1] == "Banner"));
         Assert.Equal(["banner:request", "banner:filling:" + Adapter, "banner:show:" + Adapter], rig.Design.Where(d => d.StartsWith("banner", StringComparison.Ordinal)));
 
         rig.Facade.HideBanner();

@@ -19,6 +19,9 @@ public sealed class UnityAdAdapterTests
 
     private AdCallback Record(UnityAdRig rig) => rig.Ads.Record(_calls);
 
+    /// <summary>The ad events of one ad type, in order.</summary>
+    private static List<string> Of(UnityAdRig rig, string adType) => rig.AdEvents.Where(e => e.Split(' ')[1] == adType).ToList();
+
     private static UnityAdRig RewardedRig(string profile = Fixed) =>
         new(profile, a => a.rewardIds[UnityAdRig.Rewarded] = UnityAdRig.RewardId);
 
@@ -41,7 +44,10 @@ public sealed class UnityAdAdapterTests
         Assert.Contains("unityads initialized: True", rig.Ads.AdLog);
         Assert.True(rig.Unity.Sdk.IsReady(UnityAdIds.Interstitial));
         Assert.True(rig.Facade.IsRewardedVideoReady(UnityAdRig.Rewarded));
-        Assert.Empty(rig.AdEvents);
+        // Only the loads count towards the fill: the rewarded placement is asked for after the wait, past the first answers.
+        Assert.Equal(["Request Interstitial unity " + UnityAdIds.Interstitial, "Request Banner unity " + UnityAdIds.Banner,
+            "Loaded Interstitial unity " + UnityAdIds.Interstitial, "Loaded Banner unity " + UnityAdIds.Banner,
+            "Request RewardedVideo unity " + UnityAdRig.RewardId, "Loaded RewardedVideo unity " + UnityAdRig.RewardId], rig.AdEvents);
     }
 
     [Fact]
@@ -57,7 +63,8 @@ public sealed class UnityAdAdapterTests
         Assert.NotNull(rig.Sim.Overlay);
         Assert.Contains("ShowInterstitial-done:UnityAd_0", rig.Ads.AdLog);
         Assert.Contains("videoId show ----------------------- ", rig.Ads.AdLog);
-        Assert.Equal(["Show Interstitial unity " + UnityAdIds.Interstitial], rig.AdEvents);
+        Assert.Equal(["Request Interstitial unity " + UnityAdIds.Interstitial, "Loaded Interstitial unity " + UnityAdIds.Interstitial,
+            "Show Interstitial unity " + UnityAdIds.Interstitial], Of(rig, "Interstitial"));
 
         rig.Seconds(3.3);
         Assert.Null(rig.Sim.Overlay);
@@ -84,7 +91,10 @@ public sealed class UnityAdAdapterTests
         rig.Facade.ShowInterstitial(Record(rig));
         rig.Frames(4);
 
-        Assert.Equal(["FailedShow Interstitial unity " + UnityAdIds.Interstitial], rig.AdEvents);
+        // The load that fills nothing and the one after the failed show are both requests; an SDK that never started loads nothing.
+        string[] failed = ["FailedShow Interstitial unity " + UnityAdIds.Interstitial];
+        Assert.Equal(supported ? ["Request Interstitial unity " + UnityAdIds.Interstitial, .. failed, "Request Interstitial unity " + UnityAdIds.Interstitial] : failed,
+            Of(rig, "Interstitial"));
         Assert.Equal([(false, false, Advertiser.AdMob, at + 4)], _calls);
         Assert.Contains("unityads interstitial ready: False", rig.Ads.AdLog);
         // A placement found not ready is loaded again (a load that failed at start would otherwise never be retried).
@@ -177,7 +187,8 @@ public sealed class UnityAdAdapterTests
         Assert.Equal((AdSimBannerPosition.Bottom, 50f), (view.Position, view.GetHeightInPixels()));
         Assert.Equal([(true, false, Advertiser.UnityAd, at + 5)], _calls);
         Assert.Contains("ShowBanner-done:UnityAd_0", rig.Ads.AdLog);
-        Assert.Equal(["Show Banner unity " + UnityAdIds.Banner], rig.AdEvents);
+        Assert.Equal(["Request Banner unity " + UnityAdIds.Banner, "Loaded Banner unity " + UnityAdIds.Banner, "Show Banner unity " + UnityAdIds.Banner],
+            Of(rig, "Banner"));
         Assert.Equal(1, rig.Counts(AdSimFormat.Banner).Shows);
 
         rig.Facade.HideBanner();
@@ -202,7 +213,8 @@ public sealed class UnityAdAdapterTests
         finally { Ads.DEBUG = false; }
 
         Assert.Equal([(false, false, Advertiser.AdMob)], _calls.Select(c => (c.Succ, c.Rewarded, c.Ad)));
-        Assert.Equal(debug ? ["FailedShow Banner unity " + UnityAdIds.Banner] : [], rig.AdEvents);
+        string request = "Request Banner unity " + UnityAdIds.Banner;
+        Assert.Equal(debug ? [request, "FailedShow Banner unity " + UnityAdIds.Banner, request] : [request, request], Of(rig, "Banner"));
         Assert.Equal(2, rig.Counts(AdSimFormat.Banner).Requests);
     }
 

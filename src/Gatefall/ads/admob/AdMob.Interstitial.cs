@@ -21,6 +21,8 @@ public sealed partial class AdMob
             }
             else interstitials.Add(ad);
             AttachInterstitialHandlers(ad);
+            // The fill per network counts requests and loads from ad events, so each load sends both ends.
+            AdEvent(AdAction.Request, AdEventType.Interstitial, ad.UnitId);
             ad.Load();
             if (GAWrapper.Inited) GAWrapper.Ad_Inter_Req_Times();
         }
@@ -46,7 +48,11 @@ public sealed partial class AdMob
             AdEvent(AdAction.Clicked, AdEventType.Interstitial, ad.UnitId);
             GAWrapper.Ad_Inter_Click_Times(ad.ResponseAdapterName ?? "");
         };
-        ad.Loaded += () => GAWrapper.Ad_Inter_Loaded_Times(ad.ResponseAdapterName ?? "");
+        ad.Loaded += () =>
+        {
+            AdEvent(AdAction.Loaded, AdEventType.Interstitial, ad.UnitId);
+            GAWrapper.Ad_Inter_Loaded_Times(ad.ResponseAdapterName ?? "");
+        };
         // A loaded ad whose show fails would otherwise hold its task for ever: the task is handed on and the slots reload.
         ad.FailedToShow += error =>
         {

@@ -32,6 +32,8 @@ public sealed partial class AdMob
         foreach (var ad in slots)
         {
             if (ad is null || ad.IsLoaded) continue;
+            // The fill per network counts requests and loads from ad events, so each load sends both ends.
+            AdEvent(AdAction.Request, AdEventType.RewardedVideo, ad.UnitId);
             ad.Load();
             GAWrapper.Ad_Reward_Req_Times();
         }
@@ -60,7 +62,11 @@ public sealed partial class AdMob
             GAWrapper.Instance?.StartRewardTimer(GetPlacementId(placement, slot));
             GAWrapper.Ad_Reward_Show_Times(ad.ResponseAdapterName ?? "");
         };
-        ad.Loaded += () => GAWrapper.Ad_Reward_Loaded_Times(ad.ResponseAdapterName ?? "");
+        ad.Loaded += () =>
+        {
+            AdEvent(AdAction.Loaded, AdEventType.RewardedVideo, ad.UnitId);
+            GAWrapper.Ad_Reward_Loaded_Times(ad.ResponseAdapterName ?? "");
+        };
         // A loaded video whose show fails would otherwise hold its task for ever: the slot is refilled and the task handed on.
         ad.FailedToShow += error =>
         {

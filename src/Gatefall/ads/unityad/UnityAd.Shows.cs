@@ -19,7 +19,7 @@ public sealed partial class UnityAd
             if (Ads.DEBUG) AdEvent(AdAction.FailedShow, AdEventType.Banner, placementId_banner);
             task.ReqNextAd();
             m_bannerTask = null;
-            Sdk.Load(placementId_banner);
+            Load(placementId_banner);
             return false;
         }
         Sdk.SetBannerPositionBottomCenter();
@@ -42,7 +42,7 @@ public sealed partial class UnityAd
         if (!ready)
         {
             AdEvent(AdAction.FailedShow, AdEventType.Interstitial, placementId_video);
-            Sdk.Load(placementId_video);
+            Load(placementId_video);
             task.ReqNextAd();
             return false;
         }
@@ -64,7 +64,7 @@ public sealed partial class UnityAd
         if (!ready)
         {
             AdEvent(AdAction.FailedShow, AdEventType.RewardedVideo, GetPlacementId(task.Placement, idIdx));
-            if (id is not null) Sdk.Load(id);
+            if (id is not null) Load(id);
             task.ReqNextAd();
             return false;
         }
@@ -105,14 +105,14 @@ public sealed partial class UnityAd
                     AdEvent(AdAction.RewardReceived, AdEventType.RewardedVideo, placementId);
                     break;
             }
-            Sdk.Load(placementId);
+            Load(placementId);
         }
         else if (placementId == placementId_video)
         {
             if (showResult == AdSimShowResult.Failed) m_interstitialTask?.ReqNextAd();
             else m_interstitialTask?.OnAdCompletedSuccess(Advertiser);
             // A shown interstitial uses its placement up on this network: without a load the next one would never be ready.
-            Sdk.Load(placementId_video);
+            Load(placementId_video);
         }
     }
 }

@@ -64,11 +64,11 @@ public sealed partial class UnityAd : AdBase, ISimPlacementListener
         Logger.Log("unityads gameId: " + gameId);
         Sdk.Initialize(gameId, Dashboard());
         Sdk.AddListener(this);
-        Sdk.Load(placementId_video);
+        Load(placementId_video);
         // The banner placement is loaded with the others: a banner is shown only once its placement is ready.
-        Sdk.Load(placementId_banner);
+        Load(placementId_banner);
         yield return new WaitForSeconds(GameRandom.Shared.Range(1f, 2.5f));
-        foreach (var id in rewardIds.Values.ToList()) Sdk.Load(id);
+        foreach (var id in rewardIds.Values.ToList()) Load(id);
         Logger.Log("unityads initialized: " + Sdk.IsInitialized);
         yield return null;
     }
@@ -103,7 +103,22 @@ public sealed partial class UnityAd : AdBase, ISimPlacementListener
     internal static void AdEvent(AdAction action, AdEventType type, string? placementId) =>
         AnalyticsSdk.Shared.AddAdEvent(action, type, Network, placementId ?? "");
 
-    public void OnAdsReady(string placementId) { }
+    /// <summary>Loads a placement, sending the request ad event only for a load the network really starts: the SDK
+    /// leaves a ready placement, or a full-screen one still loading, as it is, and the fill per network would count
+    /// requests the network never saw.</summary>
+    private void Load(string placementId)
+    {
+        if (Sdk.GameId is not null && Sdk.Knows(placementId) && !Sdk.IsReady(placementId) && !Sdk.IsLoading(placementId))
+            AdEvent(AdAction.Request, EventType(placementId), placementId);
+        Sdk.Load(placementId);
+    }
+
+    private AdEventType EventType(string placementId) =>
+        placementId == placementId_banner ? AdEventType.Banner
+        : IsRewardPlacementId(placementId) ? AdEventType.RewardedVideo
+        : AdEventType.Interstitial;
+
+    public void OnAdsReady(string placementId) => AdEvent(AdAction.Loaded, EventType(placementId), placementId);
 
     public void OnAdsDidError(string message) { }
 
