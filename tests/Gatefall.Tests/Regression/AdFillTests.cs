@@ -116,4 +116,22 @@ public sealed class AdFillTests
         Assert.Equal((requests, fills), (fill.Requests, fill.Loaded));
         Assert.InRange(fill.FillRate, 0, 1);
     }
+
+    [Theory]
+    [InlineData("Interstitial", AdSimFormat.Interstitial)]
+    [InlineData("RewardedVideo", AdSimFormat.Rewarded)]
+    public void A_show_while_the_third_networks_load_is_in_flight_is_no_second_request(string adType, AdSimFormat format)
+    {
+        // Slow answers: both shows come while the start-up loads still wait, so the network starts no new load.
+        using var rig = new UnityAdRig(Profile("""{"fill":1,"latency":[5,5]}"""), a => a.rewardIds[UnityAdRig.Rewarded] = UnityAdRig.RewardId);
+        rig.Start(rewarded: true);
+        rig.Seconds(3);
+        rig.Facade.ShowInterstitial((_, _, _) => { });
+        rig.Facade.ShowRewardedVideo((_, _, _) => { }, UnityAdRig.Rewarded);
+        rig.Seconds(1);
+
+        Assert.Equal(1, rig.Counts(format).Requests);
+        var fill = Assert.Single(AnalyticsReport.Build(rig.Ads.Analytics.Events).AdFill, f => f.Network == "unity" && f.AdType == adType);
+        Assert.Equal((1, 0), (fill.Requests, fill.Loaded));
+    }
 }
