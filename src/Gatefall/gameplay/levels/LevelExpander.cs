@@ -299,7 +299,7 @@ public static class LevelExpander
         bucket.AddChild(destroy);
 
         // Across the throat, turned so that its right axis points down: the guide force pushes balls into the bucket.
-        float gw = 2 * L.ThroatHalfWidth + 0.2f;
+        float gw = 2 * L.GuideHalfWidth;
         bucket.AddChild(Node(Guide1, new Vector3(0, L.ThroatY, 0), -90f, new Vector3(L.GuideThickness, gw, 0.5f), TagGuide)
             .AddComponent(Component(BoxCollider, (BoxSize, Vec(Vector3.One)), (ColliderIsTrigger, true))));
         return bucket;

@@ -37,6 +37,12 @@ public static class LevelLayout
     public const float ThroatY = 1.6f, ThroatHalfWidth = 0.6f;
     public const float MouthY = 3.4f, MouthHalfWidth = 4.3f, FunnelThickness = 0.3f;
     public const float GuideThickness = 0.06f;
+    /// <summary>The guide spans only the middle of the throat. Reaching over the funnel arms' ends, it slammed a ball
+    /// resting on an arm's lip down onto the arm at 100 u/s, which threw the ball beside it sideways off the funnel.
+    /// At this width a ball of any size whose centre is still over an arm stays clear of it, while one past the lip's
+    /// corner is pushed down and rolls off the corner into the bucket. Narrower, fewer falling balls get the push
+    /// and the pile settles differently (a full bucket starts recycling early).</summary>
+    public const float GuideHalfWidth = 0.5f;
     public const float FillBottom = 1.32f, FillTop = 1.42f, FillHalfWidth = 1.2f, DestroyTop = 1.55f;
 
     public const float MinChannel = 0.75f, MinWall = 0.2f, MinRimCollider = 0.3f;
