@@ -16,16 +16,16 @@ public sealed class AnalyticsJournalPruneTests : IDisposable
     /// R refused; oldest row first) and marks them.</summary>
     private static void Fill(AnalyticsJournal journal, string rows)
     {
-        var spec = rows.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(':')).ToList();
-        for (int i = 0; i < spec.Count; i++)
+        var cases = rows.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(':')).ToList();
+        for (int i = 0; i < cases.Count; i++)
         {
-            var ts = Now - TimeSpan.FromDays(double.Parse(spec[i][0], System.Globalization.CultureInfo.InvariantCulture));
+            var ts = Now - TimeSpan.FromDays(double.Parse(cases[i][0], System.Globalization.CultureInfo.InvariantCulture));
             journal.Write(new AnalyticsEvent { TimestampMs = ts.ToUnixTimeMilliseconds(), Session = "s", Build = "b", Kind = AnalyticsEventKind.Design, Id = "row:" + i });
         }
         journal.Flush();
-        var entries = journal.ReadWaiting(spec.Count);
+        var entries = journal.ReadWaiting(cases.Count);
         foreach (var (mark, letter) in new[] { (DeliveryMark.Delivered, "D"), (DeliveryMark.Refused, "R") })
-            Assert.True(journal.Mark(entries.Where((_, i) => spec[i][1] == letter).Select(e => e.Seq).ToList(), mark));
+            Assert.True(journal.Mark(entries.Where((_, i) => cases[i][1] == letter).Select(e => e.Seq).ToList(), mark));
     }
 
     public static TheoryData<string, string, int, string> Cases => new()
