@@ -363,8 +363,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             _world.SolverIterations = setup.Iterations;
             _multi = setup.Threads != 1;
             if (_multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(setup.Threads > 1 ? setup.Threads : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
-            // One kinematic body per wall, as the seam builds it from one object per wall.
-            foreach (var (c, s) in Walls(_half))
+            // One kinematic body per wall and glass plate, as the seam builds it from one object per wall.
+            foreach (var (c, s) in Walls(_half).Concat(Glass(_half)))
             {
                 var w = _world.CreateRigidBody();
                 w.AddShape(new BoxShape(s.X, s.Y, s.Z));
@@ -372,15 +372,6 @@ public sealed class PhysicsBenchmark : IBenchmark
                 w.MotionType = MotionType.Kinematic;
                 w.Friction = 0.6f; w.Restitution = 0f;
                 _walls.Add((w, c));
-            }
-            foreach (var (c, s) in Glass(_half))
-            {
-                var g = _world.CreateRigidBody();
-                g.AddShape(new BoxShape(s.X, s.Y, s.Z));
-                g.Position = new JVector(c.X, c.Y, c.Z);
-                g.MotionType = MotionType.Kinematic;
-                g.Friction = 0.6f; g.Restitution = 0f;
-                _walls.Add((g, c));
             }
             _triggers = TriggerBoxes(_half);
             _balls = new List<RigidBody>(n);

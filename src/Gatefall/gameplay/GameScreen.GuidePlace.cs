@@ -21,11 +21,11 @@ public sealed partial class GameScreen
         if (GamePlay.Instance?.Level?.Transform is not { } level || Camera.Main is not { } cam) return;
         if (level.Find("Maze/Back") is not { } back || Screen.Width <= 0 || Screen.Height <= 0) return;
 
-        float mazeBottom = float.MaxValue, bucketTop = float.MinValue;
-        foreach (var corner in Corners(back)) mazeBottom = MathF.Min(mazeBottom, cam.WorldToScreenPoint(corner).Y);
+        float mazeBottom = float.MaxValue, bucketTop = float.MinValue, unused = float.MinValue;
+        ScreenYRange(back, cam, ref mazeBottom, ref unused);
+        unused = float.MaxValue;
         foreach (var path in BucketTop)
-            if (level.Find(path) is { } part)
-                foreach (var corner in Corners(part)) bucketTop = MathF.Max(bucketTop, cam.WorldToScreenPoint(corner).Y);
+            if (level.Find(path) is { } part) ScreenYRange(part, cam, ref unused, ref bucketTop);
         if (bucketTop == float.MinValue || bucketTop >= mazeBottom) return;
 
         var r = rect.screenRect;
@@ -35,9 +35,16 @@ public sealed partial class GameScreen
         rect.anchoredPosition += new Vector2(0f, offset / MathF.Max(k, 1e-6f));
     }
 
-    private static IEnumerable<Vector3> Corners(Transform box)
+    /// <summary>Widens [min, max] by the screen heights of the box's eight corners; no allocation, as it runs
+    /// every frame the slider shows.</summary>
+    private static void ScreenYRange(Transform box, Camera cam, ref float min, ref float max)
     {
         for (int i = 0; i < 8; i++)
-            yield return box.TransformPoint(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f));
+        {
+            var corner = box.TransformPoint(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f));
+            float y = cam.WorldToScreenPoint(corner).Y;
+            min = MathF.Min(min, y);
+            max = MathF.Max(max, y);
+        }
     }
 }
