@@ -19,7 +19,7 @@ public sealed class ScreenshotCommand : ICliCommand
         var outOpt = new Option<FileInfo>("--out") { Description = "PNG file to write.", Required = true };
         var frames = new Option<int>("--frames") { Description = "Frames to run before the shot.", DefaultValueFactory = _ => 60 };
         var level = new Option<int?>("--level") { Description = "Start play at this level (from 1), straight in the game scene." };
-        var popup = new Option<string?>("--popup") { Description = "Open a pop-up after the first frames, to look at it: skinshop, skinreward, bonus or progress." };
+        var popup = new Option<string?>("--popup") { Description = "Open a pop-up after the first frames, to look at it: skinshop, skinreward, bonus, progress, settings, pause, success or fail." };
         popup.AcceptOnlyFromAmong(PopupPreview.Names);
         var open = new Option<string?>("--open") { Description = "Screen to bring up first: hall, coin-shop, coin-shop-2 (the shop's second page) or coin-shop-draw (a draw of the first page under way)." };
         open.AcceptOnlyFromAmong(ScreenOpen.Targets);
