@@ -95,6 +95,10 @@ public sealed partial class Ball
                 if (mesh is not null) mesh.Enabled = true;
                 break;
             case ExitTag:
+                // The volume's inner edge is flush with the wall's inside face, so a ball rolling along that wall
+                // while the maze turns brushes it and leaves back into the maze: only one that is past the maze's
+                // edge has gone out.
+                if (!IsOutsideMaze(other.Transform, Transform.Position)) break;
                 if (rigi is not null) rigi.mass = ExitMass;
                 if (IS)
                 {
@@ -104,6 +108,21 @@ public sealed partial class Ball
                 break;
         }
     }
+
+    /// <summary>Whether <paramref name="position"/> (world space) lies past the edge of the maze that owns the exit
+    /// volume <paramref name="exit"/>, judged in the maze's own frame so the maze's turn does not matter.</summary>
+    /// <remarks>The maze's extent is its back plate's; a maze without one counts every leave as going out.</remarks>
+    public static bool IsOutsideMaze(Transform exit, Vector3 position)
+    {
+        var maze = exit.Parent;
+        var back = maze?.Find(BackPlateName);
+        if (maze is null || back is null) return true;
+        var local = maze.InverseTransformPoint(position) - back.LocalPosition;
+        var half = back.LocalScale / 2;
+        return MathF.Abs(local.X) > half.X || MathF.Abs(local.Y) > half.Y;
+    }
+
+    public const string BackPlateName = "Back";
 
     // Counted one frame after the ball leaves the maze; the level's verdict waits long enough for it.
     private IEnumerator BucketCo(Level level)
