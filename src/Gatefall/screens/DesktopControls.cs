@@ -59,9 +59,11 @@ public sealed class DesktopControls : Behaviour
         else OpenPause();
     }
 
+    /// <summary>Opens the pause overlay, unless one is open or the splash still covers the game: the splash waits in
+    /// scaled time, so a pause under it would hold it up, with the overlay hidden beneath.</summary>
     public void OpenPause()
     {
-        if (PausedScreen.HasLiveInstance || PausedScreenTemplate is null) return;
+        if (PausedScreen.HasLiveInstance || PausedScreenTemplate is null || Launch.Instance is not null) return;
         var layer = UIManager.Instance?.Top ?? (Component)Transform;
         GameObject.Instantiate(PausedScreenTemplate, layer.Transform);
     }

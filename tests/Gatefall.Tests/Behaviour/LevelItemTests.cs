@@ -48,9 +48,10 @@ public sealed class LevelItemTests : IDisposable
     public void The_list_shows_every_level_reached_and_fills_its_last_row_with_locked_ones()
     {
         var items = ShowHall();
-        Assert.Equal(LevelItemList.EntryCount(5, Hall.LevelList!.lockedAhead, Hall.LevelList.columns), items.Count);
+        var list = Hall.LevelList!;
+        Assert.True(items.Count >= LevelItemList.EntryCount(5, list.lockedAhead, list.m_columns));
         Assert.Equal(Enumerable.Range(1, items.Count), items.Select(i => i.m_level));
-        Assert.True(items.Count >= 10 && items.Count % Hall.LevelList.columns == 0);
+        Assert.True(items.Count >= 10 && items.Count % list.m_columns == 0);
     }
 
     [Theory]
@@ -64,6 +65,15 @@ public sealed class LevelItemTests : IDisposable
         int n = LevelItemList.EntryCount(reached, ahead, columns);
         Assert.True(n >= reached + ahead && n < reached + ahead + columns && n % columns == 0);
     }
+
+    [Theory]
+    [InlineData(1, 5, 4, 5, 20)]
+    [InlineData(1, 5, 8, 5, 40)]
+    [InlineData(30, 5, 4, 5, 36)]
+    [InlineData(3, 0, 3, 1, 3)]
+    [InlineData(1, 5, 4, 0, 8)]
+    public void Entry_counts_fill_the_rows_in_view(int reached, int ahead, int columns, int rowsInView, int expected) =>
+        Assert.Equal(expected, LevelItemList.EntryCount(reached, ahead, columns, rowsInView));
 
     [Theory]
     [InlineData(5)]

@@ -79,6 +79,22 @@ public sealed class PausedScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_key_does_nothing_while_the_splash_covers_the_game()
+    {
+        var splash = new GameObject("Splash").AddComponent<Launch>();
+        Keys.OpenPause();
+        _s.Frame();
+        Assert.Null(PausedScreen.Instance);
+        Assert.Equal(1f, Time.TimeScale);
+
+        splash.Close();
+        _s.Frame();
+        Keys.OpenPause();
+        _s.Frame();
+        Assert.NotNull(PausedScreen.Instance);
+    }
+
+    [Fact]
     public void R_presses_the_reset_button_but_not_while_paused()
     {
         Keys.OpenPause();
