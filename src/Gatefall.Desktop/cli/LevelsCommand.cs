@@ -63,9 +63,13 @@ public sealed class LevelsCommand : ICliCommand
                 Console.WriteLine(bad == 0 ? $"all {list.Count} levels pass the checklist on {k} seeds" : $"{bad} of {list.Count} levels fail the checklist");
                 return bad == 0 ? 0 : 1;
             }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var cpu = Environment.CpuUsage.TotalTime;
             var rows = LevelsCheck.Run(k, Console.Out, filter, parse.GetValue(expert), naiveSeeds: ns, jobs: j);
             int failed = rows.Count(r => !r.Ok);
             Console.WriteLine(failed == 0 ? $"all {rows.Count} levels pass on {k} seeds" : $"{failed} of {rows.Count} levels fail");
+            // On the error stream, so the table and the verdict stay the same from run to run.
+            Console.Error.WriteLine(CheckSpeed(rows, watch.Elapsed, Environment.CpuUsage.TotalTime - cpu, j));
             return failed == 0 ? 0 : 1;
         });
         levels.Subcommands.Add(check);
@@ -149,5 +153,15 @@ public sealed class LevelsCommand : ICliCommand
         });
         levels.Subcommands.Add(route);
         return levels;
+    }
+
+    /// <summary>The check's own speed: game time played (reference and naive runs) against the wall time it took,
+    /// and how many cores it kept busy on average.</summary>
+    internal static string CheckSpeed(IReadOnlyList<LevelCheckRow> rows, TimeSpan wall, TimeSpan cpu, int jobs)
+    {
+        double played = rows.Sum(r => r.SimSeconds + (r.Naive?.Sum(n => n.Result.SimSeconds) ?? 0));
+        double seconds = Math.Max(1e-3, wall.TotalSeconds);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"speed: {played:F0} s of game time in {seconds:F1} s: {played / seconds:F0}x real time, {cpu.TotalSeconds / seconds:F1} of {Environment.ProcessorCount} cores busy on average ({jobs} runs side by side)");
     }
 }

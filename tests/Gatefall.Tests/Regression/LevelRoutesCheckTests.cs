@@ -21,6 +21,8 @@ public sealed class LevelRoutesCheckTests(ITestOutputHelper output)
         var rows = LevelsCheck.Run(Seeds, log, naiveSeeds: 0);
         output.WriteLine(log.ToString());
         Assert.Equal(LevelLibrary.LoadSources(Path.Combine(LevelLibrary.DefaultResourceRoot, LevelLibrary.SourceFolder)).Count, rows.Count);
+        // The runs of all levels share one queue; the lines still come one per level, in level order.
+        Assert.Equal(Enumerable.Range(1, rows.Count), rows.Select(r => r.Level));
         var failed = rows.Where(r => !r.Ok).Select(LevelsCheck.Line).ToList();
         Assert.True(failed.Count == 0, string.Join("\n", failed));
         // The gates can only multiply what reaches them: no run carries more balls than the level's bound.

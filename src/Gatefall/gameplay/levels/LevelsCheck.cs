@@ -47,7 +47,9 @@ public static class LevelsCheck
     /// <summary>Checks levels <paramref name="only"/> (all table rows when null) on seeds 1..<paramref name="seeds"/>,
     /// writing one table line per level to <paramref name="output"/> as it goes.</summary>
     /// <remarks><paramref name="naiveSeeds"/>: seeds each naive strategy is played on, 0 leaves naive play out;
-    /// <paramref name="jobs"/>: runs side by side, 0 uses every core.</remarks>
+    /// <paramref name="jobs"/>: runs side by side, 0 uses every core. The runs of every level go into one queue, so the
+    /// cores stay busy across levels (alone, a level with three seeds and no naive play keeps three of them busy);
+    /// the lines still come in level order, each once its level's runs are done.</remarks>
     public static List<LevelCheckRow> Run(int seeds, TextWriter? output = null, IReadOnlyCollection<int>? only = null, bool expert = false, float maxSeconds = 90f,
         int naiveSeeds = NaivePlay.DefaultSeeds, int jobs = 0)
     {
@@ -55,26 +57,40 @@ public static class LevelsCheck
         var table = Resources.Load<LevelTable_LevelDatas>(LevelTable_LevelDatas.Path)
             ?? throw new InvalidOperationException($"The level table {LevelTable_LevelDatas.Path} could not be loaded.");
         output?.WriteLine(Header);
-        var rows = new List<LevelCheckRow>();
+        var plans = new List<LevelPlan>();
         for (int level = 1; level <= table.LevelDatas.Count; level++)
+            if (only is null || only.Contains(level)) plans.Add(Plan(level, seeds, expert, maxSeconds, naiveSeeds));
+        var queue = plans.SelectMany(p => p.Work).ToList();
+        var playing = Task.Run(() => ParallelRuns.Map(queue, w => w.Play(), jobs));
+        var rows = new List<LevelCheckRow>();
+        foreach (var plan in plans)
         {
-            if (only is not null && !only.Contains(level)) continue;
-            var row = CheckLevel(level, seeds, expert, maxSeconds, naiveSeeds, jobs);
+            plan.Done.Wait();
+            // A run that threw leaves its level short: the queue's exception says why, once the runs under way end.
+            if (plan.Failed) playing.GetAwaiter().GetResult();
+            var row = plan.Row();
             rows.Add(row);
             output?.WriteLine(Line(row));
             output?.Flush();
         }
+        playing.GetAwaiter().GetResult();
         return rows;
     }
 
     public static LevelCheckRow CheckLevel(int level, int seeds, bool expert = false, float maxSeconds = 90f, int naiveSeeds = 0, int jobs = 0)
     {
-        var problems = new List<string>();
+        var plan = Plan(level, seeds, expert, maxSeconds, naiveSeeds);
+        ParallelRuns.Map(plan.Work, w => w.Play(), jobs);
+        return plan.Row();
+    }
+
+    // A level's problems found before play, and its reference and naive runs still to play.
+    private static LevelPlan Plan(int level, int seeds, bool expert, float maxSeconds, int naiveSeeds)
+    {
         var source = ReferenceRoute.SourceFor(level, out var error);
-        if (source is null) return new LevelCheckRow(level, "?", 0, [], [error]);
-        foreach (var issue in LevelValidator.Validate(source).Where(i => i.Severity == LevelIssueSeverity.Error))
-            problems.Add(issue.ToString()!);
-        if (problems.Count > 0) return new LevelCheckRow(level, source.Name, source.Need, [], problems);
+        if (source is null) return new LevelPlan(level, "?", 0, [error], [], null, maxSeconds);
+        var problems = LevelValidator.Validate(source).Where(i => i.Severity == LevelIssueSeverity.Error).Select(i => i.ToString()!).ToList();
+        if (problems.Count > 0) return new LevelPlan(level, source.Name, source.Need, problems, [], null, maxSeconds);
         var routes = new List<Platform.Input.InputScript>();
         for (int seed = 1; seed <= seeds; seed++)
         {
@@ -82,10 +98,63 @@ public static class LevelsCheck
             if (route is null) { problems.Add(error); break; }
             routes.Add(route);
         }
-        var runs = ParallelRuns.Map(routes.Select((r, i) => (route: r, seed: i + 1)).ToList(),
-            w => LevelRun.Run(new LevelRunOptions { PhysicsThreads = 1, Level = level, Route = w.route, Seed = w.seed, MaxSeconds = maxSeconds }), jobs);
-        var naive = naiveSeeds > 0 && NaivePlay.MustFail(level, source) ? NaivePlay.Play(level, naiveSeeds, new LevelRunOptions().JitterBalls, jobs) : null;
-        return new LevelCheckRow(level, source.Name, source.Need, runs, problems, naive);
+        var naive = naiveSeeds > 0 && NaivePlay.MustFail(level, source) ? NaivePlay.Work(naiveSeeds) : null;
+        return new LevelPlan(level, source.Name, source.Need, problems, routes, naive, maxSeconds);
+    }
+
+    // Runs write their results into the plan's own slots, so the row keeps seed and strategy order whatever order they finish in.
+    private sealed class LevelPlan
+    {
+        private readonly int _level, _need;
+        private readonly string _name;
+        private readonly List<string> _problems;
+        private readonly LevelRunResult[] _runs;
+        private readonly NaiveRun[]? _naive;
+
+        public LevelPlan(int level, string name, int need, List<string> problems, IReadOnlyList<Platform.Input.InputScript> routes,
+            IReadOnlyList<(NaiveStrategy Strategy, int Seed)>? naive, float maxSeconds)
+        {
+            (_level, _name, _need, _problems) = (level, name, need, problems);
+            _runs = new LevelRunResult[routes.Count];
+            _naive = naive is null ? null : new NaiveRun[naive.Count];
+            var work = new List<QueuedRun>();
+            for (int i = 0; i < routes.Count; i++)
+            {
+                int index = i;
+                var route = routes[i];
+                work.Add(new QueuedRun(this, () => _runs[index] =
+                    LevelRun.Run(new LevelRunOptions { PhysicsThreads = 1, Level = level, Route = route, Seed = index + 1, MaxSeconds = maxSeconds })));
+            }
+            float jitter = new LevelRunOptions().JitterBalls;
+            for (int i = 0; naive is not null && i < naive.Count; i++)
+            {
+                int index = i;
+                var (strategy, seed) = naive[i];
+                work.Add(new QueuedRun(this, () => _naive![index] = new NaiveRun(strategy, seed, NaivePlay.PlayOne(level, strategy, seed, jitter))));
+            }
+            Work = work;
+            Done = new CountdownEvent(work.Count);
+        }
+
+        public IReadOnlyList<QueuedRun> Work { get; }
+
+        /// <summary>Set once every run of the level has finished or thrown.</summary>
+        public CountdownEvent Done { get; }
+
+        public volatile bool Failed;
+
+        public LevelCheckRow Row() => new(_level, _name, _need, _runs, _problems, _naive);
+    }
+
+    private sealed class QueuedRun(LevelPlan plan, Action play)
+    {
+        public bool Play()
+        {
+            try { play(); }
+            catch { plan.Failed = true; throw; }
+            finally { plan.Done.Signal(); }
+            return true;
+        }
     }
 
     public const string Header = "level name               passes  min  median  need  stars  peak  simSeconds  wallMs   speed  naive";

@@ -71,9 +71,12 @@ public static class NaivePlay
     /// runs go side by side (0: one per core).</summary>
     public static List<NaiveRun> Play(int level, int seeds, float jitterBalls, int jobs = 0)
     {
-        var work = Strategies.SelectMany(s => Enumerable.Range(1, seeds).Select(seed => (s, seed))).ToList();
-        return [.. ParallelRuns.Map(work, w => new NaiveRun(w.s, w.seed, PlayOne(level, w.s, w.seed, jitterBalls)), jobs)];
+        return [.. ParallelRuns.Map(Work(seeds), w => new NaiveRun(w.Strategy, w.Seed, PlayOne(level, w.Strategy, w.Seed, jitterBalls)), jobs)];
     }
+
+    /// <summary>Every strategy on seeds 1..<paramref name="seeds"/>, strategy by strategy: the runs <see cref="Play"/> makes, in its order.</summary>
+    public static List<(NaiveStrategy Strategy, int Seed)> Work(int seeds) =>
+        [.. Strategies.SelectMany(s => Enumerable.Range(1, seeds).Select(seed => (s, seed)))];
 
     public static LevelRunResult PlayOne(int level, NaiveStrategy strategy, int seed, float jitterBalls)
     {
