@@ -25,7 +25,6 @@ public sealed class EventSystem : IRuntimeSystem, IDisposable
     private readonly Runtime _runtime;
     private readonly PointerEventData _pointer;
     private readonly List<RaycastResult> _hits = new();
-    private readonly List<UiDrawItem> _items = new();
     private Vector2? _lastPosition;
 
     public EventSystem(Runtime runtime)
@@ -63,18 +62,7 @@ public sealed class EventSystem : IRuntimeSystem, IDisposable
     /// <summary>Every element under the pointer position of <paramref name="eventData"/>, top-most first.</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
-        raycastResults.Clear();
-        UiTraversal.Collect(_runtime, _items);
-        var p = eventData.position;
-        for (int i = _items.Count - 1; i >= 0; i--)
-        {
-            var it = _items[i];
-            if (!it.graphic.raycastTarget || !it.blocksRaycasts) continue;
-            if (it.clip is { } c && !c.Contains(p)) continue;
-            if (!it.screenRect.Contains(p)) continue;
-            if (it.graphic is Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 } img && !img.RadialCovers(p - it.screenRect.Center)) continue;
-            raycastResults.Add(new RaycastResult(it.graphic.GameObject, it.graphic, it.canvas.sortingOrder, raycastResults.Count, p));
-        }
+        UiTraversal.Raycast(_runtime, eventData.position, raycastResults);
     }
 
     /// <summary>True when the pointer is over any raycast target.</summary>

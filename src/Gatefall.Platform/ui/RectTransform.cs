@@ -135,9 +135,16 @@ public sealed class RectTransform : Component, IAnchoredPositionTarget
         return Transform.Parent?.GameObject.GetComponent<RectTransform>();
     }
 
-    private readonly record struct Layout(Rect Rect, Vector2 ChildScale);
+    /// <summary>An element's rectangle on screen and the pixels per unit of its children.</summary>
+    internal readonly record struct Layout(Rect Rect, Vector2 ChildScale);
 
-    private Layout Compute()
+    private Layout Compute() => ComputeWithin(null, false);
+
+    /// <summary>The layout, given the layout of the parent's rectangle when the caller already has it (a walk down the
+    /// tree, which would otherwise lay out every ancestor again for each element); the same numbers as <see cref="screenRect"/>.</summary>
+    /// <param name="parent">The layout of <c>Transform.Parent</c>'s first rectangle, or null when the parent has none.</param>
+    /// <param name="parentKnown">False: ignore <paramref name="parent"/> and lay out the ancestors here.</param>
+    internal Layout ComputeWithin(Layout? parent, bool parentKnown)
     {
         var own = GameObject.GetComponent<Canvas>();
         var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
@@ -145,12 +152,11 @@ public sealed class RectTransform : Component, IAnchoredPositionTarget
         {
             return new Layout(own.pixelRect, new Vector2(own.scaleFactor) * scale);
         }
-        var parentRect = ParentRect();
+        if (!parentKnown) parent = ParentRect()?.Compute();
         Rect p;
         Vector2 k;
-        if (parentRect is not null)
+        if (parent is { } pl)
         {
-            var pl = parentRect.Compute();
             p = pl.Rect;
             k = pl.ChildScale;
         }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gatefall.Platform.UI;
 
 /// <summary>
@@ -70,6 +72,59 @@ public static class UiTraversal
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], clip, alpha, blocks, into);
     }
+
+    /// <summary>Every raycast target under <paramref name="point"/> in <paramref name="into"/>, top-most first: the hits a
+    /// test of <see cref="Collect"/>'s items from front to back finds, in one walk that lays out only what it tests
+    /// (each element from its parent's layout, not again from the root).</summary>
+    public static void Raycast(Runtime runtime, Vector2 point, List<RaycastResult> into)
+    {
+        into.Clear();
+        var canvases = Sorted(runtime);
+        for (int i = 0; i < canvases.Count; i++) HitWalk(canvases[i], canvases[i].Transform, null, true, null, point, into);
+        canvases.Clear();
+        into.Reverse();
+        for (int i = 0; i < into.Count; i++) into[i] = into[i] with { depth = i };
+    }
+
+    private static void HitWalk(Canvas canvas, Transform t, Rect? clip, bool blocks, RectTransform.Layout? parentLayout, Vector2 point, List<RaycastResult> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        // The layout of the first rectangle, the one the children lay out in.
+        var first = go.GetComponent<RectTransform>();
+        RectTransform.Layout? own = first?.ComputeWithin(parentLayout, true);
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform r: rt = r; break;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    blocks &= g.blocksRaycasts;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled && (rt ?? first) is { } mr:
+                    clip = Intersect(clip, RectOf(mr, first, own));
+                    break;
+            }
+        }
+        if (rt is not null && blocks && (clip is not { } c || c.Contains(point)))
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic gr || !gr.isDrawn || !gr.raycastTarget) continue;
+                var rect = RectOf(rt, first, own);
+                if (!rect.Contains(point)) continue;
+                if (gr is Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 } img && !img.RadialCovers(point - rect.Center)) continue;
+                into.Add(new RaycastResult(go, gr, canvas.sortingOrder, 0, point));
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) HitWalk(canvas, children[i], clip, blocks, own, point, into);
+    }
+
+    private static Rect RectOf(RectTransform r, RectTransform? first, RectTransform.Layout? own) =>
+        r == first && own is { } layout ? layout.Rect : r.screenRect;
 
     public static Rect Intersect(Rect? a, Rect b)
     {

@@ -79,4 +79,46 @@ public sealed class UiRaycastTests
         Assert.Empty(f.Hits(540 - 50, 960 + 50));
         Assert.Empty(f.Hits(540 + 50, 960 - 50));
     }
+
+    [Fact]
+    public void What_is_hit_is_what_the_drawn_items_show_front_to_back()
+    {
+        // A nested tree whose layout depends on its ancestors: a scaled and offset panel, an element under a plain
+        // object without a rectangle (laid out against the screen), a mask, a scaled-down grandchild, a label that
+        // takes no raycasts, and a second canvas above.
+        using var f = new UiFixture(540, 960);
+        var panel = UiFactory.CreateImage("panel", f.Canvas, new Vector2(120, -200), new Vector2(700, 900), Color.White);
+        panel.Transform.LocalScale = new Vector3(0.8f, 1.25f, 1f);
+        var inner = UiFactory.CreateElement("inner", panel, new Vector2(0.2f, 0.1f), new Vector2(0.9f, 0.6f), new Vector2(15, -30), new Vector2(-40, 20), new Vector2(0.3f, 0.7f));
+        inner.GameObject.AddComponent<RectMask2D>();
+        UiFactory.CreateImage("wide", inner, new Vector2(-100, 0), new Vector2(900, 120), Color.White);
+        var small = UiFactory.CreateImage("small", inner, new Vector2(60, 80), new Vector2(300, 300), Color.White);
+        small.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        UiFactory.CreateImage("dot", small, new Vector2(40, -40), new Vector2(120, 120), Color.White);
+        UiFactory.CreateLabel("caption", panel, "caption", 40, Color.White).raycastTarget = false;
+        var loose = new GameObject("loose");
+        loose.Transform.SetParent(panel.Transform, false);
+        UiFactory.CreateImage("on screen", loose.Transform, new Vector2(-150, 300), new Vector2(200, 200), Color.White);
+        var overlay = UiFactory.CreateCanvas("Overlay", sortingOrder: 3);
+        overlay.pixelSizeOverride = f.Canvas.pixelSizeOverride;
+        UiFactory.CreateImage("badge", overlay, new Vector2(80, 40), new Vector2(160, 260), Color.White);
+
+        var items = new List<UiDrawItem>();
+        UiTraversal.Collect(f.Runtime, items);
+        int hitPoints = 0;
+        for (float x = 5; x < 540; x += 10)
+            for (float y = 5; y < 960; y += 10)
+            {
+                var p = new Vector2(x, y);
+                var seen = items.AsEnumerable().Reverse()
+                    .Where(i => i.graphic.raycastTarget && i.blocksRaycasts && (i.clip is not { } c || c.Contains(p)) && i.screenRect.Contains(p))
+                    .Select(i => i.graphic.GameObject.Name).ToArray();
+                var hits = f.Hits(x, y);
+                Assert.True(seen.SequenceEqual(Names(hits)), $"at {p}: drawn {string.Join(", ", seen)}; hit {string.Join(", ", Names(hits))}");
+                Assert.Equal(Enumerable.Range(0, hits.Count), hits.Select(h => h.depth));
+                if (hits.Count > 1) hitPoints++;
+            }
+        // The sweep crossed overlapping elements, so the order was tested, not only single hits.
+        Assert.True(hitPoints > 100, $"{hitPoints} points with overlapping hits");
+    }
 }
