@@ -19,7 +19,7 @@ namespace Gatefall.Desktop.Bench;
 /// set up the same way, in turn. Prints per ball count the median and 99th-percentile milliseconds per step of
 /// each, their ratio, bytes allocated per step, escaped balls and the containment guard's corrections.
 /// </summary>
-public sealed class PhysicsBenchmark : IBenchmark
+public sealed partial class PhysicsBenchmark : IBenchmark
 {
     private const float Dt = 0.02f, Depth = 0.5f, Thickness = 0.3f, Radius = 0.1f, PlateInner = 0.17f;
     // The ball template's body: low friction, a little bounce, light drag, held in the maze plane.
@@ -34,7 +34,10 @@ public sealed class PhysicsBenchmark : IBenchmark
         var substeps = new Option<int>("--substeps") { Description = "Substeps per step; the game scene uses 2.", DefaultValueFactory = _ => 2 };
         var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R.", DefaultValueFactory = _ => "6,4" };
         var profile = new Option<bool>("--profile") { Description = "Also print where each step's time goes: the seam's stages and Jitter2's own." };
-        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations, profile };
+        var idleSpin = new Option<int>("--idle-spin") { Description = "Milliseconds the workers spin after a parallel step before they sleep (both worlds); 0 puts them to sleep after every step.", DefaultValueFactory = _ => (int)PhysicsWorld.WorkerIdleSpin.TotalMilliseconds };
+        var whatIf = new Option<string[]>("--what-if") { Description = "Raw Jitter2 only, to size a change of trajectories: sleep (settled balls sleep), no-aux (no extra contact points), regular (regular solver).", AllowMultipleArgumentsPerToken = true };
+        var hash = new Option<bool>("--hash") { Description = "Also print a hash of every ball's position bits at the end of each row (compare builds)." };
+        var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations, profile, idleSpin, whatIf, hash };
         cmd.SetAction(r =>
         {
             var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -43,13 +46,17 @@ public sealed class PhysicsBenchmark : IBenchmark
             int threadCount = t == "all" ? 0 : Math.Max(1, int.Parse(t, inv));
             var it = (r.GetValue(iterations) ?? "6,4").Split(',');
             if (it.Length != 2 || !int.TryParse(it[0], inv, out int si) || !int.TryParse(it[1], inv, out int ri)) { Console.Error.WriteLine("--iterations: expected S,R such as 6,4"); return 2; }
-            var setup = new Setup(threadCount, Math.Max(1, r.GetValue(substeps)), (si, ri));
+            if (!TryParseWhatIf(r.GetValue(whatIf) ?? [], out var what)) return 2;
+            PhysicsWorld.WorkerIdleSpin = TimeSpan.FromMilliseconds(Math.Max(0, r.GetValue(idleSpin)));
+            var setup = new Setup(threadCount, Math.Max(1, r.GetValue(substeps)), (si, ri), what);
             float s = Math.Max(0.1f, r.GetValue(seconds));
             Console.WriteLine($"threads {(threadCount == 0 ? $"all ({Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion})" : threadCount.ToString(inv))}, substeps {setup.Substeps}, iterations {si},{ri}, " +
-                              $"deterministic solver, {s} s simulated per row at dt {Dt}; seam and raw stepped in turn; load average {LoadAverage()}");
+                              $"deterministic solver, {s} s simulated per row at dt {Dt}; workers spin {PhysicsWorld.WorkerIdleSpin.TotalMilliseconds:F0} ms between steps; " +
+                              $"seam and raw stepped in turn; load average {LoadAverage()}" + (what == WhatIf.None ? "" : $"; raw Jitter2 what-if: {what}"));
             // Compile both paths before measuring, or the first row pays for the JIT.
             Measure(200, setup, 1f);
             Profile = r.GetValue(profile);
+            PrintHash = r.GetValue(hash);
             Console.WriteLine("balls | seam ms | raw ms | ratio | seam p99 | raw p99 | seam B/step | raw B/step | escaped seam/raw | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
@@ -58,6 +65,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
             var (micros, bytes) = RunToggles(1);
             Console.WriteLine($"parking and reusing a ball (deactivate + activate, body rebuilt at the next step): {micros:F1} µs, {bytes:F0} B per cycle");
+            if (threadCount != 1) Console.WriteLine(IdleBurn(setup));
             return 0;
         });
         return cmd;
@@ -70,9 +78,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         catch (UnauthorizedAccessException) { return "?"; }
     }
 
-    private static bool Profile;
+    private static bool Profile, PrintHash;
 
-    private readonly record struct Setup(int Threads, int Substeps, (int Solver, int Relaxation) Iterations);
+    private readonly record struct Setup(int Threads, int Substeps, (int Solver, int Relaxation) Iterations, WhatIf WhatIf);
 
     /// <summary>One stepped simulation: build it, step it once, read its outcome at the end.</summary>
     private interface ISim : IDisposable
@@ -82,6 +90,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         void AddStages(double[] sums);
         int Escaped();
         long GuardFixes { get; }
+        /// <summary>Hash of every ball's position bits.</summary>
+        string Hash();
     }
 
     /// <summary>Builds the seam's and raw Jitter2's world for <paramref name="n"/> balls and steps them in turn, so
@@ -104,6 +114,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             seam.AddStages(seamStages);
             raw.AddStages(rawStages);
         }
+        if (PrintHash) Console.WriteLine($"  position hash after {steps + 50} steps: seam {seam.Hash()}, raw {raw.Hash()}");
         if (Profile)
         {
             Console.WriteLine("  seam, mean ms: " + string.Join(", ", SeamSim.Stages.Select((name, k) => $"{name} {seamStages[k] / steps:F2}")));
@@ -266,6 +277,8 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public int Escaped() => Outside(_balls.Select(b => _maze.Transform.InverseTransformPoint(b.Transform.Position)), _half);
 
+        public string Hash() => HashOf(_balls.Select(b => b.Transform.Position));
+
         public long GuardFixes => _world.GuardCorrections;
 
         public void Dispose() => _rt.Dispose();
@@ -318,6 +331,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         private readonly JWorld _world;
         private readonly bool _multi;
+        private readonly WhatIf _what;
         private readonly List<(RigidBody Body, Vector3 Local)> _walls = new();
         private readonly List<(Vector3 Center, Vector3 Size)> _triggers;
         private readonly List<RigidBody> _balls;
@@ -362,6 +376,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             _world.SubstepCount = setup.Substeps;
             _world.SolverIterations = setup.Iterations;
             _multi = setup.Threads != 1;
+            // The seam's thread model: workers spin between parallel steps unless told to sleep after each.
+            _world.ThreadModel = PhysicsWorld.WorkerIdleSpin > TimeSpan.Zero ? JWorld.ThreadModelType.Persistent : JWorld.ThreadModelType.Regular;
+            Apply(_what = setup.WhatIf, _world);
             if (_multi) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(setup.Threads > 1 ? setup.Threads : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
             // One kinematic body per wall and glass plate, as the seam builds it from one object per wall.
             foreach (var (c, s) in Walls(_half).Concat(Glass(_half)))
@@ -391,7 +408,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public void Step()
         {
-            float target = AngleAt(++_step);
+            float target = RawAngleAt(++_step, _what);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, target);
             foreach (var (w, local) in _walls)
             {
@@ -402,7 +419,8 @@ public sealed class PhysicsBenchmark : IBenchmark
                 w.AngularVelocity = new JVector(0, 0, (target - _angle) / Dt);
             }
             var g = new JVector(0, -9.81f * Dt, 0);
-            foreach (var b in _balls) b.Velocity += g;
+            // A sleeping body keeps what it is given for when it wakes; the seam gives gravity to awake bodies only.
+            foreach (var b in _balls) if (b.IsActive) b.Velocity += g;
             _world.Step(Dt, _multi);
             _angle = target;
             // The overlap pass written the plain way: every ball against every trigger in the trigger's frame.
@@ -433,6 +451,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
 
         public long GuardFixes => 0;
+
+        public string Hash() => HashOf(_balls.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)));
 
         public void Dispose() => _world.Dispose();
     }

@@ -23,9 +23,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly JWorld _world = new();
     private readonly List<BodyProxy> _proxies = new();
     private readonly Dictionary<GameObject, BodyProxy> _staticProxies = new();
-    // Jitter2's worker pool is one per process; two worlds stepping on it at once (parallel tests, a benchmark
-    // beside a game) must take turns.
-    private static readonly object SharedPoolGate = new();
     private int _threadCount;
     private float _dt = 0.02f;
 
@@ -38,6 +35,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         _world.Gravity = JVectorZero;
         // Sleeping saves nothing in dense piles, and a sleeping ball would hang in the air when the platform under it is removed.
         _world.AllowDeactivation = false;
+        SphereContacts.Install(_world);
     }
 
     private static readonly Jitter2.LinearMath.JVector JVectorZero = new(0f, 0f, 0f);
@@ -92,6 +90,28 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// same bits either way, so crossing it mid-run changes nothing but the time. Default 128.</summary>
     public int ParallelFromBodies { get; set; } = 128;
 
+    /// <summary>How long Jitter2's workers, shared by the process, keep spinning after the last parallel step of any
+    /// world, so the next one starts without waking them; then they sleep (a paused game, the hall). Zero puts them to
+    /// sleep after every step. 50 ms by default. Steps on the calling thread put them to sleep at once.</summary>
+    public static TimeSpan WorkerIdleSpin
+    {
+        get => WorkerPool.IdleSpinLimit;
+        set => WorkerPool.IdleSpinLimit = value;
+    }
+
+    /// <summary>Whether Jitter2's collision detection takes the shortcuts for pairs with a ball in them
+    /// (<see cref="SphereContacts"/>, on by default); off it takes its own longer way to the same contacts.</summary>
+    internal bool SphereContactShortcuts
+    {
+        get => _world.BroadPhaseFilter is SphereContacts;
+        set
+        {
+            if (value == SphereContactShortcuts) return;
+            if (value) SphereContacts.Install(_world);
+            else SphereContacts.Remove(_world);
+        }
+    }
+
     /// <summary>Whether the last <see cref="Step"/> ran on the worker threads.</summary>
     public bool LastStepParallel { get; private set; }
 
@@ -127,16 +147,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastStepParallel = _threadCount != 1 && _liveDynamic >= ParallelFromBodies;
         if (!LastStepParallel) _world.Step(dt, false);
-        else
-        {
-            lock (SharedPoolGate)
-            {
-                var pool = Jitter2.Parallelization.ThreadPool.Instance;
-                int want = _threadCount > 1 ? _threadCount : Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
-                if (pool.ThreadCount != want) pool.ChangeThreadCount(want);
-                _world.Step(dt, true);
-            }
-        }
+        else WorkerPool.Step(_world, dt, _threadCount);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);
@@ -172,6 +183,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     public void Dispose()
     {
+        if (LastStepParallel) WorkerPool.Sleep();
         _world.Dispose();
     }
 

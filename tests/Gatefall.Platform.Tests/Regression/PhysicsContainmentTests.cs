@@ -4,6 +4,7 @@ using Gatefall.Platform.Tests.Support;
 namespace Gatefall.Platform.Tests.Regression;
 
 /// <summary>Balls must never leave a closed maze that game code turns through its transform every step.</summary>
+[Collection(WorkerPoolCollection.Name)]
 public sealed class PhysicsContainmentTests
 {
     [Theory]

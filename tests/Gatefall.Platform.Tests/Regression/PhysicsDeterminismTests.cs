@@ -5,6 +5,7 @@ namespace Gatefall.Platform.Tests.Regression;
 
 /// <summary>A replay of the same inputs must give the same bits, whatever the thread count, and whether a run
 /// crosses the body count from which the step goes onto the worker threads.</summary>
+[Collection(WorkerPoolCollection.Name)]
 public sealed class PhysicsDeterminismTests
 {
     private const int Balls = 120, Steps = 150;

@@ -11,10 +11,18 @@ internal sealed class PhysicsMazeFixture : IDisposable
     public readonly GameObject Maze;
     public readonly List<Rigidbody> Balls = new();
 
-    public PhysicsMazeFixture(int balls, int threads = 0)
+    /// <param name="mazeIsOneBody">Give the maze's root a kinematic body, so its walls become shapes of one body
+    /// (as levels build a maze) instead of a static body each.</param>
+    public PhysicsMazeFixture(int balls, int threads = 0, bool mazeIsOneBody = false)
     {
         Scene = new PhysicsScene(threads);
         Maze = Scene.Maze(Half, Depth, Thickness);
+        if (mazeIsOneBody)
+        {
+            var body = Maze.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
         Maze.AddComponent<PhysicsTurner>();
         const float spacing = 0.21f;
         for (float z = -0.12f; z <= 0.13f && Balls.Count < balls; z += 0.24f)
