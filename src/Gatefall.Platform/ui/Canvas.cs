@@ -99,6 +99,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    // The interface walk starts from the canvases enabled in the scene instead of searching the whole scene for them.
+    protected internal override void OnEnable() => UiTraversal.Enabled(this);
+
     /// <summary>True when no ancestor carries a canvas: this one is drawn and hit-tested on its own.</summary>
     public bool isRootCanvas
     {

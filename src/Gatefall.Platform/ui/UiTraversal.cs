@@ -11,26 +11,68 @@ namespace Gatefall.Platform.UI;
 public static class UiTraversal
 {
     // The walk runs every frame for drawing and again for the raycast: its lists are kept, one set per thread.
-    [ThreadStatic] private static List<Canvas>? _found;
-    [ThreadStatic] private static List<(Canvas C, int Index)>? _roots;
+    [ThreadStatic] private static List<Canvas>? _roots;
     [ThreadStatic] private static List<Canvas>? _sorted;
+
+    // Every canvas whose OnEnable has run in this runtime; those since disabled or destroyed are dropped at the next walk.
+    private sealed class EnabledCanvases
+    {
+        public readonly List<Canvas> List = new();
+    }
+
+    /// <summary>Called from <see cref="Canvas"/>'s OnEnable: the canvas takes part in the walks of its runtime.</summary>
+    internal static void Enabled(Canvas canvas)
+    {
+        var list = canvas.GameObject.Runtime?.State<EnabledCanvases>().List;
+        if (list is not null && !list.Contains(canvas)) list.Add(canvas);
+    }
 
     public static List<Canvas> SortedCanvases(Runtime runtime) => new(Sorted(runtime));
 
     /// <summary>The sorted root canvases in a list owned by this thread, good until the next call.</summary>
     private static List<Canvas> Sorted(Runtime runtime)
     {
-        var all = _found ??= new List<Canvas>();
-        var roots = _roots ??= new List<(Canvas C, int Index)>();
+        var enabled = runtime.State<EnabledCanvases>().List;
+        var roots = _roots ??= new List<Canvas>();
         var sorted = _sorted ??= new List<Canvas>();
-        all.Clear(); roots.Clear(); sorted.Clear();
-        runtime.CollectObjectsOfType(all);
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled && all[i].isRootCanvas) roots.Add((all[i], i));
-        roots.Sort(static (a, b) => a.C.sortingOrder != b.C.sortingOrder ? a.C.sortingOrder.CompareTo(b.C.sortingOrder) : a.Index.CompareTo(b.Index));
-        foreach (var (c, _) in roots) sorted.Add(c);
-        all.Clear();
+        roots.Clear(); sorted.Clear();
+        enabled.RemoveAll(static c => !c.IsActiveAndEnabled || c.Destroyed);
+        foreach (var c in enabled)
+            if (c.isRootCanvas) roots.Add(c);
+        roots.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.GameObject != b.GameObject ? HierarchyOrder(a.Transform, b.Transform)
+            : ComponentIndex(a).CompareTo(ComponentIndex(b)));
+        sorted.AddRange(roots);
+        roots.Clear();
         return sorted;
+    }
+
+    /// <summary>Which of two transforms of one scene a depth-first walk from the roots meets first (an ancestor before
+    /// its descendants, siblings in order).</summary>
+    internal static int HierarchyOrder(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        var x = a; var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (x == y) return a == x ? -1 : 1;
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    private static int ComponentIndex(Component c)
+    {
+        var all = c.GameObject.Components;
+        for (int i = 0; i < all.Count; i++) if (all[i] == c) return i;
+        return -1;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
     }
 
     public static void Collect(Runtime runtime, List<UiDrawItem> into)

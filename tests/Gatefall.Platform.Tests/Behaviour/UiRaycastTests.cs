@@ -121,4 +121,35 @@ public sealed class UiRaycastTests
         // The sweep crossed overlapping elements, so the order was tested, not only single hits.
         Assert.True(hitPoints > 100, $"{hitPoints} points with overlapping hits");
     }
+
+    [Fact]
+    public void Root_canvases_go_by_sorting_order_then_scene_order_whatever_order_they_were_enabled_in()
+    {
+        using var f = new UiFixture();
+        var holder = new GameObject("holder");
+        var deep = UiFactory.CreateCanvas("deep");
+        deep.Transform.SetParent(new GameObject("shelf").Transform, false);
+        deep.Transform.Parent!.SetParent(holder.Transform, false);
+        var late = UiFactory.CreateCanvas("late");
+        var top = UiFactory.CreateCanvas("top", sortingOrder: 2);
+        var under = UiFactory.CreateCanvas("under", sortingOrder: -3);
+        UiFactory.CreateCanvas("nested").Transform.SetParent(late.Transform, false);
+        string[] Order() => UiTraversal.SortedCanvases(f.Runtime).Select(c => c.GameObject.Name).ToArray();
+
+        Assert.Equal(["under", "Canvas", "deep", "late", "top"], Order());
+        // Enabled again last, the first canvas keeps its place in the scene.
+        f.Canvas.Enabled = false;
+        Assert.Equal(["under", "deep", "late", "top"], Order());
+        f.Canvas.Enabled = true;
+        holder.SetActive(false);
+        Assert.Equal(["under", "Canvas", "late", "top"], Order());
+        holder.SetActive(true);
+        // Moved under another canvas it is no longer a root; a destroyed one is gone.
+        deep.Transform.SetParent(f.Canvas.Transform, false);
+        GameObject.DestroyImmediate(top.GameObject);
+        Assert.Equal(["under", "Canvas", "late"], Order());
+        deep.Transform.SetParent(holder.Transform, false);
+        late.sortingOrder = -5;
+        Assert.Equal(["late", "under", "Canvas", "deep"], Order());
+    }
 }
