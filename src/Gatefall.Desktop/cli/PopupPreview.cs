@@ -11,7 +11,8 @@ namespace Gatefall.Desktop.Cli;
 /// <remarks>Main thread; runs after a frame of the window's loop, on its runtime.</remarks>
 public static class PopupPreview
 {
-    /// <summary>Frames the level gets in play before the pop-up opens, so the shot shows it over a level.</summary>
+    /// <summary>Frames the level gets in play, once the splash has gone, before the pop-up opens, so the shot shows it
+    /// over a level.</summary>
     public const int OpenAfterFrame = 5;
 
     public static readonly string[] Names = ["skinshop", "skinreward", "bonus", "progress", "settings", "pause", "success", "fail"];
@@ -23,7 +24,8 @@ public static class PopupPreview
         int inPlay = 0;
         return (_, _) =>
         {
-            if (GamePlay.Instance is not { GameState: GameState.Gaming } || UIManager.Instance is not { } ui) return;
+            // The splash covers the level for its last half second in play, and the pause key waits for it to go.
+            if (GamePlay.Instance is not { GameState: GameState.Gaming } || UIManager.Instance is not { } ui || Launch.Instance is not null) return;
             if (++inPlay != OpenAfterFrame) return;
             switch (name)
             {
