@@ -73,7 +73,10 @@ public sealed class LevelItemList : Behaviour
         if (itemTemplate is null || content is null) return;
         var view = FitFrame();
         int reached = Math.Max(1, Game.User.LevelNum);
-        int count = EntryCount(reached, lockedAhead, m_columns, RowsFor(view.Y, cellSize.Y, spacing.Y, padding));
+        // Rows down to the view's bottom edge from the row the list opens scrolled to, so the scroll is never cut
+        // short by the list's end, with a row cut at the top.
+        int rowsDown = TopRow(reached) + RowsFor(view.Y, cellSize.Y, spacing.Y, padding);
+        int count = EntryCount(reached, lockedAhead, m_columns, rowsDown);
         while (m_items.Count < count)
         {
             var obj = GameObject.Instantiate(itemTemplate.GameObject, content.Transform);
@@ -112,13 +115,17 @@ public sealed class LevelItemList : Behaviour
     private void ScrollTo(int level)
     {
         if (scroll is null || content is null) return;
-        int row = (level - 1) / m_columns;
         // Start at the top, then move the content up far enough to show the reached level's row with one row above it.
         content.anchoredPosition = Vector2.Zero;
-        float offset = Math.Max(0, row - 1) * (cellSize.Y + spacing.Y);
+        int top = TopRow(level);
+        // A row scrolled to sits half a gap below the view's top, so the row above and its drop shadow are out of view.
+        float offset = top == 0 ? 0 : top * (cellSize.Y + spacing.Y) + padding - spacing.Y / 2;
         content.anchoredPosition = new Vector2(0, offset);
         scroll.Clamp();
     }
+
+    /// <summary>The row at the top of the view when the list opens: the one above the reached level's.</summary>
+    private int TopRow(int reached) => Math.Max(0, (reached - 1) / m_columns - 1);
 
     private float RowWidth(int n) => n * cellSize.X + (n - 1) * spacing.X;
 

@@ -45,6 +45,26 @@ public sealed class LevelListLayoutTests
         Assert.Equal(left, right, 1f);
     }
 
+    /// <summary>A list opened scrolled down to the level reached still reaches past the view's bottom, so the scroll
+    /// is not cut short by the list's end (which left a row cut at the top, only its stars showing).</summary>
+    [Theory]
+    [InlineData(540, 960, 14)]
+    [InlineData(360, 640, 23)]
+    [InlineData(1280, 720, 30)]
+    public void A_list_opened_scrolled_down_shows_a_whole_row_at_the_top(int w, int h, int reached)
+    {
+        using var s = new ScreenScene(level: reached, beforeBoot: () => Screen.SetSize(w, h));
+        var list = OpenHall(s);
+        var view = list.GameObject.GetComponent<RectTransform>()!.screenRect;
+        var entries = Entries(list);
+
+        var cut = entries.Where(e => e.YMax > view.YMax + 0.5f && e.Y < view.YMax - 0.5f).ToList();
+        Assert.True(cut.Count == 0, $"{cut.Count} entries cut by the top of the view at {view.YMax}");
+        Assert.True(entries.Min(e => e.Y) < view.Y, "the list ends above the view's bottom");
+        var reachedEntry = entries[reached - 1];
+        Assert.True(reachedEntry.Y >= view.Y && reachedEntry.YMax <= view.YMax, "the reached level is out of view");
+    }
+
     [Fact]
     public void A_resized_window_lays_the_list_out_again()
     {
