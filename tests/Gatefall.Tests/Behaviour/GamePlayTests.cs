@@ -17,9 +17,10 @@ public sealed class GamePlayTests
     [InlineData(1, 0)]
     [InlineData(17, 16)]
     [InlineData(30, 29)]
+    [InlineData(40, 39)]
     public void A_level_within_the_table_plays_its_own_row(int level, int row)
     {
-        using var h = Boot(level, HoldingLevels(30));
+        using var h = Boot(level, HoldingLevels(40));
         h.Frames(1);
         Assert.Equal(level, h.Controller.CurrentLevel);
         Assert.Equal(row, h.Controller.realLevel);
@@ -28,15 +29,18 @@ public sealed class GamePlayTests
         Assert.NotNull(h.Controller.Level);
     }
 
-    [Fact]
-    public void Beyond_the_table_a_random_row_is_kept_for_retries_and_redrawn_after_a_success()
+    // 40 is the campaign's length; 30 a shorter table, so the skip does not hang on one size.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(40)]
+    public void Beyond_the_table_a_random_row_is_kept_for_retries_and_redrawn_after_a_success(int rows)
     {
-        using var h = Boot(31, HoldingLevels(30));
+        using var h = Boot(rows + 1, HoldingLevels(rows));
         h.Frames(1);
         var c = h.Controller;
         int first = c.realLevel;
         // Replays past the table never draw one of the eight teaching levels.
-        Assert.InRange(first, GamePlay.ReplaySkipsLevels, 29);
+        Assert.InRange(first, GamePlay.ReplaySkipsLevels, rows - 1);
 
         c.GameFail();
         h.RunSeconds(1.2f);
@@ -45,7 +49,7 @@ public sealed class GamePlayTests
         c.EnterGameState();
         h.Frames(1);
         Assert.Equal(first, c.realLevel);
-        Assert.Equal(31, c.CurrentLevel);
+        Assert.Equal(rows + 1, c.CurrentLevel);
 
         c.ResStartAgain();
         h.Frames(1);
@@ -58,8 +62,8 @@ public sealed class GamePlayTests
             h.RunSeconds(0.3f);
             c.Restart();
             h.Frames(1);
-            Assert.Equal(32 + i, c.CurrentLevel);
-            Assert.InRange(c.realLevel, GamePlay.ReplaySkipsLevels, 29);
+            Assert.Equal(rows + 2 + i, c.CurrentLevel);
+            Assert.InRange(c.realLevel, GamePlay.ReplaySkipsLevels, rows - 1);
             Assert.Equal($"L{c.realLevel + 1}", c.LevelData.Name);
             drawn.Add(c.realLevel);
         }
