@@ -73,7 +73,9 @@ public sealed partial class PhysicsBenchmark
     {
         using var seam = new SeamSim(2000, setup);
         for (int i = 0; i < 5; i++) seam.Step();
-        var spinning = ProcessorPerWall(TimeSpan.FromMilliseconds(Math.Min(40, PhysicsWorld.WorkerIdleSpin.TotalMilliseconds * 0.8)));
+        // Within the idle limit (or 40 ms when the workers sleep after every step).
+        double window = PhysicsWorld.WorkerIdleSpin > TimeSpan.Zero ? Math.Min(40, PhysicsWorld.WorkerIdleSpin.TotalMilliseconds * 0.8) : 40;
+        var spinning = ProcessorPerWall(TimeSpan.FromMilliseconds(window));
         Thread.Sleep(PhysicsWorld.WorkerIdleSpin + TimeSpan.FromMilliseconds(100));
         var asleep = ProcessorPerWall(TimeSpan.FromMilliseconds(200));
         return PhysicsWorld.WorkerIdleSpin > TimeSpan.Zero
