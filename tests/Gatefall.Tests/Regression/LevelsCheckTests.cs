@@ -76,4 +76,25 @@ public sealed class LevelsCheckTests
         Assert.False(row.Ok);
         Assert.Contains("FAIL seed 1: unfinished 0", LevelsCheck.Line(row));
     }
+
+    [Theory]
+    [InlineData(540, 960, 720, 1280)]
+    [InlineData(540, 960, 1080, 1080)]
+    public void A_route_is_placed_for_its_own_screen_whatever_was_placed_before(int w1, int h1, int w2, int h2)
+    {
+        // Where the maze shows is measured once per level and screen in a process: a second screen size gets its own.
+        static (float X, float Y, int Frame) First(int w, int h)
+        {
+            var script = ReferenceRoute.Build(1, 0, false, out var error, w, h) ?? throw new Xunit.Sdk.XunitException(error);
+            var press = script.Events.First(e => e.Kind == Platform.Input.InputEventKind.Press);
+            return (press.X, press.Y, press.Frame);
+        }
+        var a = First(w1, h1);
+        var b = First(w2, h2);
+        Assert.Equal(a, First(w1, h1));
+        Assert.Equal(b, First(w2, h2));
+        Assert.NotEqual((a.X, a.Y), (b.X, b.Y));
+        // The maze's centre scales with the screen's width (the camera frames the maze across it).
+        Assert.InRange(b.X / w2, a.X / w1 - 0.05f, a.X / w1 + 0.05f);
+    }
 }

@@ -102,7 +102,21 @@ public static class ReferenceRoute
         return script;
     }
 
+    // Where a level's maze shows and when it comes alive depend only on the level, the screen and the content, so one
+    // boot per level and screen serves every route placed on it (levels check places one per seed and naive strategy).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Content.ResourceStore,
+        System.Collections.Concurrent.ConcurrentDictionary<(int Level, int Width, int Height), (bool Found, Vector2 Centre, int LiveFrame)>> Measured = new();
+
     private static bool Measure(int level, int width, int height, out Vector2 centre, out int liveFrame)
+    {
+        var known = Measured.GetValue(Platform.Content.Resources.Store, static _ => new());
+        var m = known.GetOrAdd((level, width, height), static k =>
+            MeasureOnce(k.Level, k.Width, k.Height, out var c, out int f) ? (true, c, f) : (false, default, 0));
+        (centre, liveFrame) = (m.Centre, m.LiveFrame);
+        return m.Found;
+    }
+
+    private static bool MeasureOnce(int level, int width, int height, out Vector2 centre, out int liveFrame)
     {
         centre = default;
         liveFrame = 0;
