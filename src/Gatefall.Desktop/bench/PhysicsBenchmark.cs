@@ -414,7 +414,9 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             {
                 var to = Vector3.Transform(local, turn);
                 var from = new Vector3(w.Position.X, w.Position.Y, w.Position.Z);
-                var v = (to - from) / Dt;
+                // A maze that stands still is given no velocity at all, as the seam does, so it can rest (and a
+                // pile touching it sleep); the rounding of its last move would otherwise keep it moving.
+                var v = target == _angle ? Vector3.Zero : (to - from) / Dt;
                 w.Velocity = new JVector(v.X, v.Y, v.Z);
                 w.AngularVelocity = new JVector(0, 0, (target - _angle) / Dt);
             }
