@@ -9,15 +9,25 @@ using Gatefall.Tests.Support;
 namespace Gatefall.Tests.Regression;
 
 /// <summary>
-/// Every button of every screen takes a finger in the smallest window: at 360x640 with the banner shown, the area
-/// that reaches each tap target is at least 44 px across and 44 px tall. The reward pop-ups' "No thanks" once was a
-/// line of small text 27 px tall and the skin shop's close button 37 px.
+/// Every button of every screen takes a finger in the smallest windows: at 360x640, and at 1280x640 where the wide
+/// banner leaves the least height, with the banner shown, the area that reaches each tap target is at least 44 px
+/// across and 44 px tall. The reward pop-ups' "No thanks" once was a line of small text 27 px tall and the skin
+/// shop's close button 37 px.
 /// </summary>
 public sealed class TapTargetSizeTests
 {
     public const float Finger = 44f;
 
-    public static TheoryData<string> Screens => new(Openers.Keys);
+    public static TheoryData<string, int, int> Screens
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (var (w, h) in new[] { (360, 640), (1280, 640) })
+                foreach (var screen in Openers.Keys) data.Add(screen, w, h);
+            return data;
+        }
+    }
 
     // Per screen: values stored before the boot, how a player reaches it from the level in play, and a target that
     // must be among those measured (so the screen is up, its late buttons shown).
@@ -51,10 +61,10 @@ public sealed class TapTargetSizeTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_tap_target_is_a_finger_wide_and_tall_at_360x640(string screen)
+    public void Every_tap_target_is_a_finger_wide_and_tall_in_the_smallest_windows(string screen, int w, int h)
     {
         var (store, open, expect) = Openers[screen];
-        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(360, 640), level: 14, store: store);
+        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(w, h), level: 14, store: store);
         UIBanner.Instance!.Show();
         s.Run(0.5f);
         open(s);
@@ -65,6 +75,6 @@ public sealed class TapTargetSizeTests
         var targets = TapTargets.Measure(s.Rt);
         Assert.Contains(targets, t => t.Handler.Name == expect);
         var small = targets.Where(t => t.Width < Finger || t.Height < Finger).Select(t => t.ToString()).ToList();
-        Assert.True(small.Count == 0, $"{screen}: tap targets smaller than {Finger} px: {string.Join("; ", small)}");
+        Assert.True(small.Count == 0, $"{screen} at {w}x{h}: tap targets smaller than {Finger} px: {string.Join("; ", small)}");
     }
 }
