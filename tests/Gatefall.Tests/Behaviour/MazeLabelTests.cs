@@ -8,12 +8,12 @@ namespace Gatefall.Tests.Behaviour;
 
 public sealed class MazeLabelTests
 {
-    /// <summary>Every shipped level; on level 13 the X6 and /2 gates stand one above the other in a shaft too
-    /// narrow for either label to slide aside, so their upright labels cross near a quarter turn.</summary>
+    /// <summary>Levels 1-26; on level 13 the X6 and /2 gates (on 25 the X5 and the -10) stand one above the other
+    /// in a shaft too narrow for either label to slide aside, so their upright labels cross near a quarter turn.</summary>
     public static TheoryData<int, bool> Levels()
     {
         var data = new TheoryData<int, bool>();
-        for (int level = 1; level <= 15; level++) data.Add(level, level != 13);
+        for (int level = 1; level <= 26; level++) data.Add(level, level is not (13 or 25));
         return data;
     }
 
@@ -46,7 +46,7 @@ public sealed class MazeLabelTests
             var walls = maze.Find("Walls")!.Children
                 .Select(t => (t.GameObject.Name, Quad: Quad(cam, w, h, x => t.TransformPoint(new Vector3(x, 0.5f)))))
                 .ToList();
-            var labels = new List<(string Text, Vector2[] Quad)>();
+            var labels = new List<(string Text, Vector2[] Quad, Transform Owner)>();
             foreach (var label in labelled)
             {
                 string text = WidestText(label.Text);
@@ -60,11 +60,19 @@ public sealed class MazeLabelTests
                 var quad = Quad(cam, w, h, x => p + right * (c.X + x.X * size.X) + up * (c.Y + x.Y * size.Y));
                 float height = Vector2.Distance(quad[0], quad[3]);
                 Assert.True(height >= 8f, $"level {level}: label {text} is {height:F1} pixels high at {w}x{h}");
-                labels.Add((text, quad));
+                labels.Add((text, quad, label.Transform));
             }
-            foreach (var (text, quad) in labels)
+            foreach (var (text, quad, _) in labels)
                 foreach (var (name, wall) in walls)
                     Assert.False(Overlap(quad, wall), $"level {level} at {angle}°: label {text} is drawn over {name}");
+            // A chain's count keeps clear of the two bolts drawn across its platform's face.
+            foreach (var (text, quad, owner) in labels)
+            {
+                if (owner.Parent?.Find("Links") is not { } links) continue;
+                foreach (var bolt in links.Children)
+                    Assert.False(Overlap(quad, Quad(cam, w, h, x => bolt.TransformPoint(new Vector3(x, 0.5f)))),
+                        $"level {level} at {angle}°: chain count {text} is drawn over {bolt.GameObject.Name}");
+            }
             if (angle != 0f && !apartWhileTurning) continue;
             for (int i = 0; i < labels.Count; i++)
             for (int j = i + 1; j < labels.Count; j++)

@@ -186,6 +186,18 @@ public static class LevelExpander
         return op switch { GateOp.Mul => MathTri.MulLabel(num), GateOp.Sub => "-" + n, GateOp.Div => DivLabel(num), _ => "+" + n };
     }
 
+    /// <summary>Where a chain's two bolts sit (each this far from the platform's middle along it), their size before
+    /// the 45° turn, and how far a bolt reaches from its centre either way.</summary>
+    internal static (float At, Vector2 Size, float Reach) ChainBolts(LevelGrid grid, ChainSpan c)
+    {
+        var r = grid.Rect(c.Cells);
+        var size = new Vector2(0.12f, r.Height * 1.6f);
+        float reach = (size.X + size.Y) / 2 * MathF.Sqrt(0.5f);
+        int need = c.Entry.Need!.Value;
+        float clearOfCount = ChainLabelSize * MazeLabelFit.Reach($"{need}/{need}") + MazeLabelFit.Gap + reach;
+        return (MathF.Max(r.Width / 4, MathF.Min(clearOfCount, r.Width / 2 - reach)), size, reach);
+    }
+
     private static JsonObject BuildChain(LevelGrid grid, ChainSpan c, float labelSize)
     {
         var r = grid.Rect(c.Cells);
@@ -198,10 +210,13 @@ public static class LevelExpander
         chain.AddComponent(Component(Animator));
         chain.AddChild(Node("Visual", scale: new Vector3(r.Width, r.Height, 0.3f))
             .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialPlatform))));
-        // The chain's shake animation swings "Links": two bolts across the platform's face.
+        // The chain's shake animation swings "Links": two bolts across the platform's face, a quarter of the way
+        // in from each end, or farther out where the count would reach them: the count stays upright while the
+        // maze turns, so it is kept clear of the circle its widest text sweeps.
         var links = Node("Links", new Vector3(0, 0, 0.16f));
+        var (boltAt, bolt, _) = ChainBolts(grid, c);
         for (int k = -1; k <= 1; k += 2)
-            links.AddChild(Node($"Link {(k < 0 ? 1 : 2)}", new Vector3(k * r.Width / 4, 0, 0), 45f, new Vector3(0.12f, r.Height * 1.6f, 0.05f))
+            links.AddChild(Node($"Link {(k < 0 ? 1 : 2)}", new Vector3(k * boltAt, 0, 0), 45f, new Vector3(bolt.X, bolt.Y, 0.05f))
                 .AddComponent(Component(MeshRenderer, (RendererMesh, MeshCube), (RendererMaterial, MaterialChainLink))));
         chain.AddChild(links);
         // The counter sees balls resting on the platform: its volume starts at the platform's top face.
