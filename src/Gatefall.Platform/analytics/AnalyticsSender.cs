@@ -37,7 +37,7 @@ public sealed partial class AnalyticsSender : IDisposable
         _endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
         _options = options ?? new AnalyticsSenderOptions();
         _mainThread = mainThread;
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = _options.Timeout }) { Timeout = _options.Timeout };
+        _http = new HttpClient(TransportFailureHandler.Sockets(_options.Timeout)) { Timeout = _options.Timeout };
         _loop = Task.Run(LoopAsync);
     }
 

@@ -21,7 +21,7 @@ public sealed class LiveOpsHttp : IDisposable
     public LiveOpsHttp(LiveOpsEndpoint endpoint, TimeSpan? timeout = null)
     {
         Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
-        Client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout ?? DefaultTimeout }) { Timeout = timeout ?? DefaultTimeout };
+        Client = new HttpClient(TransportFailureHandler.Sockets(timeout ?? DefaultTimeout)) { Timeout = timeout ?? DefaultTimeout };
     }
 
     public LiveOpsEndpoint Endpoint { get; }

@@ -1,4 +1,5 @@
 using Gatefall.Platform.Analytics;
+using Gatefall.Platform.LiveOps;
 
 namespace Gatefall.Platform.RemoteConfig;
 
@@ -62,7 +63,7 @@ public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDis
         _configUri = new Uri(server, $"v1/apps/{Uri.EscapeDataString(app)}/config");
         _cachePath = Path.Combine(dataFolder, RemoteConfigCache.FileName);
         // The documents are a few kilobytes: an answer past the limit is a broken server, not a configuration.
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout ?? DefaultTimeout })
+        _http = new HttpClient(TransportFailureHandler.Sockets(timeout ?? DefaultTimeout))
         {
             Timeout = timeout ?? DefaultTimeout,
             MaxResponseContentBufferSize = MaxAnswerBytes,

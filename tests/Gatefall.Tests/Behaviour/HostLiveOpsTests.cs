@@ -9,6 +9,8 @@ namespace Gatefall.Tests.Behaviour;
 /// <summary>The host puts the live-ops client in place when the option or the save file's setting names a server.</summary>
 public sealed class HostLiveOpsTests : IDisposable
 {
+    private static readonly TimeSpan FetchGiveUp = TimeSpan.FromSeconds(60);
+
     private readonly string _dir = Directory.CreateTempSubdirectory("gatefall-session-").FullName;
 
     public void Dispose()
@@ -45,12 +47,17 @@ public sealed class HostLiveOpsTests : IDisposable
         File.WriteAllText(file, """{"show_ad": "1", "in_startlv": "7"}""");
 
         // The game's own start-up fetches and activates; the tuning file serves until then.
+        // The fetch runs on its own thread, so the run goes on until the fetched values show (or, should they
+        // never come, until a limit far past any busy machine's fetch, which only ends a hung run).
         var seen = new List<(bool ShowAd, int StartLevel)>();
-        Assert.Equal(0, new HeadlessHost().Run(new HostSettings { Frames = 600, DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file },
+        var host = new HeadlessHost();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(0, host.Run(new HostSettings { DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file },
             (_, _) =>
             {
                 seen.Add((GAWrapper.ShowAd, GAWrapper.InterstitialStartLevel));
-                if (seen[^1].ShowAd) Thread.Sleep(5);
+                if (!seen[^1].ShowAd || waited.Elapsed > FetchGiveUp) host.RequestQuit();
+                else Thread.Sleep(5);
             }));
         Assert.Equal((true, 7), seen[0]);
         Assert.Equal((false, 5), seen[^1]);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gatefall.Platform.LiveOps;
 using Gatefall.Tests.Behaviour;
 using Gatefall.Tests.Support;
 
@@ -16,7 +17,9 @@ public sealed class LiveOpsIngestRestartTests
     public async Task Batches_retried_after_a_lost_answer_and_across_a_restart_are_stored_exactly_once(StoreBackend backend)
     {
         await using var server = new LiveOpsServerFixture(backend: backend);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        // Through the game's own handler: a connection the stopping server resets can surface as a bare socket
+        // error, which the game's sender treats as any failed send.
+        using var http = new HttpClient(TransportFailureHandler.Sockets(TimeSpan.FromSeconds(30))) { Timeout = TimeSpan.FromSeconds(30) };
         var events = Enumerable.Range(0, 1000).Select(i => LiveOpsStoreTests.Event($"r{i}", 1 + i % 40)).ToList();
         var batches = events.Chunk(100).ToList();
 
