@@ -12,12 +12,28 @@ public sealed class LiveOpsAttributionBackend(LiveOpsHttp http, MainThreadQueue 
 {
     private sealed record DeeplinkAnswer(Dictionary<string, string>? Data);
 
+    private int _pending;
+
+    /// <summary>Requests sent whose answer or failure has not yet been handled on the main thread. A connect that a
+    /// deep-link answer starts counts from inside that answer's handling, so 0 after a frame means the run's
+    /// attribution has settled. Main thread only.</summary>
+    public int Pending => _pending;
+
     public void RequestDeferredDeeplink(Action<IReadOnlyDictionary<string, string>> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
         var uri = http.Endpoint.InstallUri("deeplink");
-        mainThread.Deliver(Task.Run(() => FetchAsync(uri)), answer,
-            e => Log.Warning($"Attribution: no deferred deep link from the live-ops server ({Describe(e)}); it is asked for again at the next start."));
+        _pending++;
+        mainThread.Deliver(Task.Run(() => FetchAsync(uri)), a =>
+            {
+                try { answer(a); }
+                finally { _pending--; }
+            },
+            e =>
+            {
+                _pending--;
+                Log.Warning($"Attribution: no deferred deep link from the live-ops server ({Describe(e)}); it is asked for again at the next start.");
+            });
     }
 
     private async Task<IReadOnlyDictionary<string, string>> FetchAsync(Uri uri)
@@ -65,8 +81,9 @@ public sealed class LiveOpsAttributionBackend(LiveOpsHttp http, MainThreadQueue 
                 delay *= 2;
             }
         });
-        mainThread.Deliver(post, () => Log.Info("Attribution: connect reported."),
-            e => Log.Warning($"Attribution: the connect could not be reported ({Describe(e)})."));
+        _pending++;
+        mainThread.Deliver(post, () => { _pending--; Log.Info("Attribution: connect reported."); },
+            e => { _pending--; Log.Warning($"Attribution: the connect could not be reported ({Describe(e)})."); });
     }
 
     internal static string Describe(Exception e) => e switch

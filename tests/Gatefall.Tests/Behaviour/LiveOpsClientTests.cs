@@ -27,8 +27,12 @@ public sealed class LiveOpsClientTests : IAsyncLifetime
         Directory.Delete(_gameData, true);
     }
 
+    /// <summary>Every fetch here must reach the server: a cold server's first answer on a loaded machine has taken
+    /// longer than the client's usual timeout, which would read as a failed fetch.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
     private HttpRemoteConfigService Client(RemoteConfigSource? tuning = null) =>
-        new(_server.Address, RemoteConfigSetup.App, _gameData, _rt.MainThread, tuning, utcNow: () => Now);
+        new(_server.Address, RemoteConfigSetup.App, _gameData, _rt.MainThread, tuning, utcNow: () => Now, timeout: Timeout);
 
     /// <summary>Calls <paramref name="start"/> and frames until its callback ran; the callback must run on the main
     /// thread and never inside the call.</summary>

@@ -17,9 +17,11 @@ public sealed class LiveOpsEndToEndTests : IDisposable
 {
     private const string BuiltInInterOrder = "a2,a1,f1,f2,u";
     private const string FetchedInterOrder = "a1,u";
-    /// <summary>Long enough for a cold server's first answer on a busy machine (a fetch that should succeed must not
-    /// time out), short enough that the timeout cases stay quick.</summary>
+    /// <summary>The client's timeout in a run whose fetch meets a fault: short, so the timeout case stays quick.</summary>
     private static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>The client's timeout in a run whose fetch must succeed: a cold server's first answer on a loaded
+    /// machine has taken longer than <see cref="ClientTimeout"/>.</summary>
+    private static readonly TimeSpan SuccessTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string _data = Directory.CreateTempSubdirectory("gatefall-e2e-").FullName;
 
@@ -34,14 +36,14 @@ public sealed class LiveOpsEndToEndTests : IDisposable
         public readonly MemoryLogSink Log = new();
         public readonly ScreenScene Scene;
 
-        public GameRun(LiveOpsServerFixture server, string dataFolder)
+        public GameRun(LiveOpsServerFixture server, string dataFolder, TimeSpan? clientTimeout = null)
         {
             Scene = new ScreenScene(level: 2, beforeBoot: () =>
             {
                 Logger.Enable = true;
                 Platform.Log.AddSink(Log);
                 AdNetworks.Register(Advertiser.AdMob, () => new TestAdapter(Advertiser.AdMob));
-                RemoteConfigSetup.Install(server.Address.ToString(), dataFolder, ClientTimeout);
+                RemoteConfigSetup.Install(server.Address.ToString(), dataFolder, clientTimeout ?? SuccessTimeout);
             });
             FramePump.Until(Scene.Rt, () => Log.Lines.Any(l => l.StartsWith("[ads]Fetch encountered", StringComparison.Ordinal)
                 || l.StartsWith("[ads]Remote data loaded and ready", StringComparison.Ordinal)));
@@ -137,7 +139,7 @@ public sealed class LiveOpsEndToEndTests : IDisposable
         }
 
         server.Fault = Faults[fault];
-        using var run = new GameRun(server, _data);
+        using var run = new GameRun(server, _data, ClientTimeout);
         Assert.Contains("[ads]Fetch encountered an error.", run.Log.Lines);
         if (fault == "429") Assert.Contains(run.Log.Lines, l => l.StartsWith("[ads]Fetch throttled until ", StringComparison.Ordinal));
         else Assert.Contains("[ads]Fetch failed for unknown reason", run.Log.Lines);

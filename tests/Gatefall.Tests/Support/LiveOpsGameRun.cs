@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Gatefall.Analytics;
 using Gatefall.Desktop.Host;
 using Gatefall.Platform.Analytics;
+using Gatefall.Platform.Attribution;
 using Gatefall.Platform.LiveOps;
 using Gatefall.Platform.Storage;
 
@@ -36,7 +38,8 @@ public sealed class LiveOpsGameRun : IDisposable
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Plays the game headless in this process until every event it committed has been delivered (at least
+    /// <summary>Plays the game headless in this process until every event it committed has been delivered and its
+    /// attribution has settled (the deep-link answer handled, a connect it started answered; at least
     /// <paramref name="minFrames"/> frames), then quits as the player would.</summary>
     public void PlayUntilDelivered(Uri server, int minFrames = 240)
     {
@@ -44,12 +47,16 @@ public sealed class LiveOpsGameRun : IDisposable
         int frames = 0;
         bool delivered = false;
         var clock = Stopwatch.StartNew();
-        int code = host.Run(new HostSettings { DataDir = Folder, LiveOps = server.ToString() }, (_, _) =>
+        int code = host.Run(new HostSettings { DataDir = Folder, LiveOps = server.ToString() }, (runtime, _) =>
         {
             // Frames on a manual clock race ahead of the real time the journal and the sender work in.
             Thread.Sleep(1);
             if (++frames < minFrames || frames % 20 != 0) return;
-            if (AnalyticsSetup.Journal is { } j && j.Pending == 0 && j.Committed > 0 && j.Count(DeliveryMark.Waiting) == 0)
+            // The deep link and the connect go out on their own threads, apart from the journal: a run quit as soon
+            // as its events were stored could end before the server saw them.
+            bool attributed = runtime.FindObjectOfType<TenjinScript>() is { } tenjin && (tenjin.AskedThisRun || tenjin.TenjinHasConnected.Value)
+                && AttributionSdk.Backend is LiveOpsAttributionBackend { Pending: 0 };
+            if (attributed && AnalyticsSetup.Journal is { } j && j.Pending == 0 && j.Committed > 0 && j.Count(DeliveryMark.Waiting) == 0)
             {
                 delivered = true;
                 host.RequestQuit();
@@ -57,7 +64,7 @@ public sealed class LiveOpsGameRun : IDisposable
             else if (clock.Elapsed > TimeSpan.FromSeconds(60)) host.RequestQuit();
         });
         Assert.Equal(0, code);
-        Assert.True(delivered, $"the run of {Install} did not deliver its journal within 60 s");
+        Assert.True(delivered, $"the run of {Install} did not deliver its journal and settle its attribution within 60 s");
     }
 
     /// <summary>What the next start's sender does first: delivers whatever the journal still holds.</summary>
