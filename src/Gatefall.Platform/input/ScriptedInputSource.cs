@@ -23,6 +23,15 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>True once every event has been applied.</summary>
     public bool Finished => _next >= _script.Events.Count;
 
+    /// <summary>Drops the events not yet applied and lets go of every button and key held, as a player who lifts
+    /// their hands; events added afterwards play as usual.</summary>
+    public void Halt()
+    {
+        _script.Events.RemoveRange(_next, _script.Events.Count - _next);
+        _buttons = 0;
+        _keys.Clear();
+    }
+
     public InputSample Read(int frame)
     {
         var scroll = Vector2.Zero;

@@ -106,7 +106,7 @@ public static class LevelRun
         int firstLevelFrame = -1;
         for (int played = 0; ; played++)
         {
-            var result = Play(runtime, options, controller, jitter, watch, ref firstLevelFrame, pace);
+            var result = Play(runtime, options, controller, input, jitter, watch, ref firstLevelFrame, pace);
             results.Add(result);
             if (played + 1 >= Math.Max(1, options.Levels) || result.Verdict != LevelRunResult.Success) return results;
             var previous = controller.Level;
@@ -144,10 +144,10 @@ public static class LevelRun
         return false;
     }
 
-    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GamePlay controller, GameRandom jitter, Stopwatch watch, ref int firstLevelFrame, Pacer? pace)
+    private static LevelRunResult Play(Runtime runtime, LevelRunOptions options, GamePlay controller, ScriptedInputSource input, GameRandom jitter, Stopwatch watch, ref int firstLevelFrame, Pacer? pace)
     {
         Level? jittered = null;
-        int peak = 0;
+        int peak = 0, number = controller.CurrentLevel, row = controller.realLevel;
         double startSeconds = runtime.Time.Time, liveSeconds = -1;
         long liveMs = -1;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
@@ -161,6 +161,7 @@ public static class LevelRun
             if (level is not null && level != jittered)
             {
                 jittered = level;
+                (number, row) = (controller.CurrentLevel, controller.realLevel);
                 if (firstLevelFrame < 0) firstLevelFrame = runtime.Time.FrameCount;
                 if (liveMs < 0) { liveMs = watch.ElapsedMilliseconds; liveSeconds = runtime.Time.Time; }
                 Jitter(level, jitter, options.JitterBalls);
@@ -172,22 +173,27 @@ public static class LevelRun
             }
             if (controller.GameState == GameState.Result) break;
         }
+        bool ended = controller.GameState == GameState.Result;
+        // The route was written for this level alone: input left over once it has ended would land on the result
+        // screens (a tap on NEXT starts another level within the settling time) and score that one instead.
+        if (ended) input.Halt();
         // The verdict's own sequences still run after the state turns to Result: the success screen, the level
         // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
         // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
         var simSeconds = runtime.Time.Time - startSeconds;
         var played = liveMs < 0 ? (0.0, 0L) : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs);
-        if (controller.GameState == GameState.Result)
+        if (ended)
             for (int f = 0; f < (int)Math.Ceiling((options.SettleSeconds ?? ResultSettleSeconds) / FrameSeconds); f++)
             {
                 Step(runtime, pace);
                 // Balls that left the maze just before the verdict are still on their way to the bucket.
                 if (controller.Level is { IsLive: true } settling) options.Observe?.Invoke(settling);
             }
-        var lv = controller.Level;
-        string verdict = controller.GameState != GameState.Result || lv is null ? LevelRunResult.Unfinished
+        // The verdict is the level this attempt played, read off its own instance even if the game has moved on.
+        var lv = jittered ?? controller.Level;
+        string verdict = !ended || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
-        return new LevelRunResult(controller.CurrentLevel, controller.realLevel, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
+        return new LevelRunResult(number, row, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
             lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds) { PlaySeconds = played.Item1, PlayWallMs = played.Item2 };
     }
 

@@ -51,6 +51,23 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Halting_a_script_drops_what_is_left_lets_go_of_what_is_held_and_plays_what_comes_after()
+    {
+        var script = new InputScript();
+        script.Events.AddRange([InputEvent.Press(0, 10, 20), InputEvent.KeyDown(0, KeyCode.Escape), InputEvent.Move(1, 15, 25),
+            InputEvent.Release(5, 15, 25), InputEvent.Press(6, 300, 300), InputEvent.Release(7, 300, 300)]);
+        var source = new ScriptedInputSource(script);
+        source.Read(1);
+        source.Halt();
+        var halted = source.Read(7);
+        Assert.Equal((0, 0, new Vector2(15, 25)), (halted.ButtonsHeld, halted.KeysHeld.Count, halted.Position));
+        Assert.True(source.Finished);
+
+        script.Events.Add(InputEvent.Press(8, 40, 50));
+        Assert.Equal((1, new Vector2(40, 50)), (source.Read(8).ButtonsHeld, source.Read(8).Position));
+    }
+
+    [Fact]
     public void The_snapshot_is_taken_before_the_frames_physics_steps()
     {
         using var f = new UiFixture();

@@ -29,8 +29,9 @@ public sealed class GamePlayTests
         Assert.NotNull(h.Controller.Level);
     }
 
-    // 40 is the campaign's length; 30 a shorter table, so the skip does not hang on one size.
+    // 40 is the campaign's length; 29 and 30 shorter tables, so the skip does not hang on one size.
     [Theory]
+    [InlineData(29)]
     [InlineData(30)]
     [InlineData(40)]
     public void Beyond_the_table_a_random_row_is_kept_for_retries_and_redrawn_after_a_success(int rows)

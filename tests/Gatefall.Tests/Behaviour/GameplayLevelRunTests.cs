@@ -38,6 +38,28 @@ public sealed class GameplayLevelRunTests
         Assert.True(result.SimSeconds < 30);
     }
 
+    // A route longer than the level takes: after the drag that passes it, it keeps turning the maze and tapping
+    // on the bonus pop-up's "no thanks" (270, 285) and the success screen's NEXT (270, 340), until long past the verdict.
+    private static InputScript TipRightAndKeepGoing()
+    {
+        var script = TipRight();
+        for (int frame = 150; frame < 1800; frame += 30)
+            script.Drag(frame, (430, 720), (430, 600), 10).Click(frame + 15, 270, 285).Click(frame + 22, 270, 340);
+        return script;
+    }
+
+    [Fact]
+    public void A_route_that_goes_on_after_the_level_is_passed_scores_that_level()
+    {
+        // The long settle gives leftover taps time to close the bonus pop-up and press NEXT, which would start level 2.
+        var result = LevelRun.Run(new LevelRunOptions
+        {
+            Level = 1, Route = TipRightAndKeepGoing(), Seed = 1, MaxSeconds = 30, SettleSeconds = 12f, Resources = Content(),
+        });
+        Assert.Equal((1, 0, LevelRunResult.Success), (result.Level, result.Row, result.Verdict));
+        Assert.True(result.Bucket >= result.Need, $"bucket {result.Bucket} of {result.Need}");
+    }
+
     [Fact]
     public void Without_input_level_one_stays_unfinished()
     {
