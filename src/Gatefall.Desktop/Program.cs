@@ -5,5 +5,5 @@ namespace Gatefall.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameLauncher.Install(CommandLineApp.Build()).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLineApp.Run(GameLauncher.Install(CommandLineApp.Build()), args);
 }

@@ -15,6 +15,26 @@ public static class CommandLineApp
         "With no command the game opens in a window. Controls: drag with the mouse (or hold Left/Right, A/D) to turn the maze, " +
         "R resets the level, P pauses, Esc goes back, F3 shows the colliders and triggers, F11 toggles fullscreen.";
 
+    /// <summary>Exit code for arguments the game cannot take (a parse error or a value a command refuses).</summary>
+    public const int BadArguments = 2;
+
+    /// <summary>How the game reads its arguments. Response files are off: the game has none, and with them on an
+    /// argument starting with @ (a folder, a file that cannot be read) was read as a file to expand and threw
+    /// instead of being refused.</summary>
+    public static ParserConfiguration Parsing { get; } = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>Parses <paramref name="args"/> the way the game does.</summary>
+    public static ParseResult Parse(RootCommand root, IReadOnlyList<string> args) => root.Parse(args, Parsing);
+
+    /// <summary>Runs the command line: bad arguments print their errors and the usage and exit with
+    /// <see cref="BadArguments"/>, like the values the commands themselves refuse.</summary>
+    public static int Run(RootCommand root, IReadOnlyList<string> args)
+    {
+        var parse = Parse(root, args);
+        int code = parse.Invoke();
+        return parse.Errors.Count > 0 ? BadArguments : code;
+    }
+
     public static RootCommand Build()
     {
         var root = new RootCommand(Description);

@@ -89,7 +89,7 @@ public static class FuzzTargets
     // Parsing only: a command line that parses is never run here.
     private static FuzzOutcome CommandLine(string text)
     {
-        var result = Parser.Value.Parse(text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        var result = Cli.CommandLineApp.Parse(Parser.Value, text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         return result.Errors.Count == 0 ? FuzzOutcome.Accept : FuzzOutcome.Refuse(result.Errors[0].Message);
     }
 
