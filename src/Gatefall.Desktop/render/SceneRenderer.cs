@@ -143,9 +143,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < scene.Particles.Count; i++) DrawParticles(scene.Particles[i], cam);
         // Flat things last and without depth writes, so a label's transparent margin never hides what lies behind it.
         DrawWorldSprites(scene);
-        DrawLabels(scene, cam, rc);
         // rlgl queues quads; flush them while depth writes are still off.
         Rlgl.DrawRenderBatchActive();
+        // Labels sit in the maze's middle plane, inside their gate's bar and behind the glass and the chain
+        // bolts: drawn without the depth test they stay whole and on top of all of it.
+        Rlgl.DisableDepthTest();
+        DrawLabels(scene, cam, rc);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 

@@ -8,14 +8,21 @@ namespace Gatefall.Tests.Behaviour;
 
 public sealed class MazeLabelTests
 {
-    /// <summary>Levels 1-26; on level 13 the X6 and /2 gates (on 25 the X5 and the -10) stand one above the other
-    /// in a shaft too narrow for either label to slide aside, so their upright labels cross near a quarter turn.</summary>
+    /// <summary>Every shipped level; on level 13 the X6 and /2 gates (on 25 the X5 and the -10) stand one above the
+    /// other in a shaft too narrow for either label to slide aside, so their upright labels cross near a quarter
+    /// turn. On 27, 28 and 29 the X3 and the -6 (on 31 the X2 and the chain's count) still cross while turning:
+    /// neither gate is long enough to slide its label clear.</summary>
     public static TheoryData<int, bool> Levels()
     {
         var data = new TheoryData<int, bool>();
-        for (int level = 1; level <= 26; level++) data.Add(level, level is not (13 or 25));
+        int count = LevelLibrary.LoadSources(Path.Combine(LevelLibrary.DefaultResourceRoot, LevelLibrary.SourceFolder)).Count;
+        for (int level = 1; level <= count; level++) data.Add(level, level is not (13 or 25 or 27 or 28 or 29 or 31));
         return data;
     }
+
+    /// <summary>How far a label may reach into a wall's outline on screen, pixels: less than half a pixel of
+    /// overlap does not show once the edges are smoothed.</summary>
+    private const float Tolerance = 0.5f;
 
     /// <summary>
     /// Each shipped level as the game loads it, in screen pixels at the smallest window, with the maze turned
@@ -42,9 +49,11 @@ public sealed class MazeLabelTests
         {
             maze.EulerAngles = new Vector3(0, 0, angle);
             game.Frames(1);
-            // A wall is a unit cube scaled by its object; its front face, nearest the camera, looks largest.
+            // A wall is a unit cube scaled by its object. Seen in perspective it shows its front face and the
+            // inner sides that face the middle of the view: what it covers on screen is the outline of all
+            // eight corners.
             var walls = maze.Find("Walls")!.Children
-                .Select(t => (t.GameObject.Name, Quad: Quad(cam, w, h, x => t.TransformPoint(new Vector3(x, 0.5f)))))
+                .Select(t => (t.GameObject.Name, Quad: Outline(cam, w, h, t)))
                 .ToList();
             var labels = new List<(string Text, Vector2[] Quad, Transform Owner)>();
             foreach (var label in labelled)
@@ -64,7 +73,10 @@ public sealed class MazeLabelTests
             }
             foreach (var (text, quad, _) in labels)
                 foreach (var (name, wall) in walls)
-                    Assert.False(Overlap(quad, wall), $"level {level} at {angle}°: label {text} is drawn over {name}");
+                {
+                    float depth = Depth(quad, wall);
+                    Assert.True(depth <= Tolerance, $"level {level} at {angle}°: label {text} is drawn {depth:F1} pixels over {name}");
+                }
             // A chain's count keeps clear of the two bolts drawn across its platform's face.
             foreach (var (text, quad, owner) in labels)
             {
@@ -126,6 +138,54 @@ public sealed class MazeLabelTests
     {
         var local = new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) };
         return local.Select(x => { var s = cam.WorldToScreenPoint(corner(x), w, h); return new Vector2(s.X, s.Y); }).ToArray();
+    }
+
+    /// <summary>The convex outline on screen of a unit cube scaled and placed by <paramref name="box"/>.</summary>
+    private static Vector2[] Outline(Camera cam, int w, int h, Transform box)
+    {
+        var corners = new List<Vector2>();
+        foreach (float x in new[] { -0.5f, 0.5f })
+        foreach (float y in new[] { -0.5f, 0.5f })
+        foreach (float z in new[] { -0.5f, 0.5f })
+        {
+            var s = cam.WorldToScreenPoint(box.TransformPoint(new Vector3(x, y, z)), w, h);
+            corners.Add(new Vector2(s.X, s.Y));
+        }
+        // Monotone chain: the lower hull left to right, then the upper hull back.
+        corners = corners.OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        var hull = new List<Vector2>();
+        foreach (var pass in new[] { corners, Enumerable.Reverse(corners).ToList() })
+        {
+            int start = hull.Count;
+            foreach (var p in pass)
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return hull.ToArray();
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>How deep two convex polygons overlap, pixels: the least overlap along any edge's normal of either,
+    /// 0 where an edge separates them.</summary>
+    private static float Depth(Vector2[] a, Vector2[] b)
+    {
+        float least = float.MaxValue;
+        foreach (var poly in new[] { a, b })
+            for (int i = 0; i < poly.Length; i++)
+            {
+                var e = poly[(i + 1) % poly.Length] - poly[i];
+                var n = Vector2.Normalize(new Vector2(-e.Y, e.X));
+                float aMin = a.Min(p => Vector2.Dot(n, p)), aMax = a.Max(p => Vector2.Dot(n, p));
+                float bMin = b.Min(p => Vector2.Dot(n, p)), bMax = b.Max(p => Vector2.Dot(n, p));
+                float overlap = MathF.Min(aMax - bMin, bMax - aMin);
+                if (overlap <= 0f) return 0f;
+                least = MathF.Min(least, overlap);
+            }
+        return least;
     }
 
     /// <summary>Whether two convex quads share more than an edge: no edge of either separates them.</summary>

@@ -160,7 +160,7 @@ public static class LevelExpander
         // The gate's own x axis runs along its bar, the way its label slides.
         var label = new JsonObject
         {
-            ["pos"] = Vec(new Vector3(MathF.Round(place.Offset, 3), 0, L.PlateInner + L.PlateThickness + 0.05f)),
+            ["pos"] = Vec(new Vector3(MathF.Round(place.Offset, 3), 0, L.LabelDepth)),
             [WorldLabel] = new JsonObject { [LabelText] = GateLabel(op, g.Entry.Num), [LabelSize] = Math.Round(place.Size, 3) },
         };
         if (rot != 0f) label["rot"] = Vec(new Vector3(0, 0, -rot));
@@ -229,7 +229,7 @@ public static class LevelExpander
         // A full platform recolours its label's font material: chain labels get their own, so the gate labels
         // (drawn with the default font material) keep their colour. The label keeps facing the camera, upright
         // at every angle of the maze, as the gate labels do.
-        chain.AddChild(Node("Label", new Vector3(0, 0, L.PlateInner + L.PlateThickness + 0.05f))
+        chain.AddChild(Node("Label", new Vector3(0, 0, L.LabelDepth))
             .AddComponent(Component(WorldLabel, (LabelText, $"0/{need}"), (LabelSize, MathF.Round(labelSize, 3)), (LabelFontMaterial, FontChainLabel)))
             .AddComponent(Component(N.AlignToView)));
         root.AddChild(chain);

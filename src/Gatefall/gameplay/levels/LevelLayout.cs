@@ -32,6 +32,12 @@ public static class LevelLayout
     public const float WallDepth = 0.6f;
     public const float PlateInner = 0.17f, PlateThickness = 0.3f;
 
+    /// <summary>Depth of the gate and chain labels: the walls' middle plane, where the labels are fitted. Seen in
+    /// perspective a 0.6-deep wall reaches about as far past that plane toward the middle of the view (its
+    /// inner side) as away from it (its front face), so a label fitted there clears both; in front of the walls
+    /// it would run onto their inner sides. The renderer draws labels over whatever stands nearer.</summary>
+    public const float LabelDepth = 0f;
+
     public const float FloorBottom = -0.4f, FloorTop = 0.5f;
     public const float BucketHalfWidth = 2.2f, BucketWall = 0.3f, BucketWallTop = 2.1f;
     public const float ThroatY = 1.6f, ThroatHalfWidth = 0.6f;
