@@ -10,13 +10,13 @@ public sealed class MazeLabelTests
 {
     /// <summary>Every shipped level; on level 13 the X6 and /2 gates (on 25 the X5 and the -10) stand one above the
     /// other in a shaft too narrow for either label to slide aside, so their upright labels cross near a quarter
-    /// turn. On 27, 28 and 29 the X3 and the -6 (on 31 the X2 and the chain's count) still cross while turning:
-    /// neither gate is long enough to slide its label clear.</summary>
+    /// turn. On 27 the X2 and on 31 and 33 an X2 sits so near a chain's count that neither slides clear and
+    /// shrinking them apart would leave them too small to read, so they too cross while turning.</summary>
     public static TheoryData<int, bool> Levels()
     {
         var data = new TheoryData<int, bool>();
         int count = LevelLibrary.LoadSources(Path.Combine(LevelLibrary.DefaultResourceRoot, LevelLibrary.SourceFolder)).Count;
-        for (int level = 1; level <= count; level++) data.Add(level, level is not (13 or 25 or 27 or 28 or 29 or 31));
+        for (int level = 1; level <= count; level++) data.Add(level, level is not (13 or 25 or 27 or 31 or 33));
         return data;
     }
 
@@ -126,6 +126,31 @@ public sealed class MazeLabelTests
         var at = gate.At + gate.Slide * places[0].Offset;
         Assert.True(Vector2.Distance(at, chain.At) >= MazeLabelFit.Turning(gate, 0.5f, chain, 0.35f));
         Assert.True(walls.All(w => MazeLabelFit.Distance(at, w) >= 0.5f * MazeLabelFit.Reach("X3") + MazeLabelFit.Gap));
+    }
+
+    /// <summary>Two labels that cannot slide, side by side in open space: a little too near to turn past each
+    /// other they shrink together until they can; far too near (they would have to shrink past the floor) they
+    /// keep their size and are only parted at rest.</summary>
+    [Theory]
+    [InlineData(0.75f, true)]
+    [InlineData(0.45f, false)]
+    public void Two_labels_that_cannot_slide_shrink_together_to_turn_past_each_other_unless_too_near(float apart, bool shrink)
+    {
+        var a = new MazeLabel(Vector2.Zero, "X3", 0.5f);
+        var b = new MazeLabel(new Vector2(apart, 0f), "-6", 0.5f);
+        Assert.True(apart < MazeLabelFit.Turning(a, 0.5f, b, 0.5f), "the fixture's labels already turn past each other");
+        var places = MazeLabelFit.Fit([], [a, b]);
+        Assert.Equal(places[0].Size, places[1].Size);
+        if (shrink)
+        {
+            Assert.InRange(places[0].Size, 0.5f * MazeLabelFit.MinTurningScale, 0.4999f);
+            Assert.True(apart >= MazeLabelFit.Turning(a, places[0].Size, b, places[1].Size) - 1e-4f);
+        }
+        else
+        {
+            Assert.True(places[0].Size > 0.5f * MazeLabelFit.MinTurningScale, $"{places[0].Size} fell below the floor");
+            Assert.False(MazeLabelFit.Overlaps(MazeLabelFit.InkBox(a, places[0].Size), MazeLabelFit.InkBox(b, places[1].Size)));
+        }
     }
 
     /// <summary>A chain label counts up to its need ("0/6" becomes "6/6"); a gate's label only gets shorter.</summary>

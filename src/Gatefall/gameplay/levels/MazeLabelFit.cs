@@ -16,8 +16,9 @@ public readonly record struct LabelPlace(float Size, float Offset);
 /// label is taken as the circle about its position that holds its inked text at every turn: a label shrinks
 /// until that circle, with a small gap, clears every wall. Two labels stacked close (a chain's count over the
 /// gate below it) would cross each other near a quarter turn whatever their size, so one of them slides along
-/// its gate until they keep apart at every angle, where the gate is long enough; where it is not (two gates
-/// one above the other in a narrow shaft) they are only kept apart at rest: any two labels whose inked boxes
+/// its gate until they keep apart at every angle, where the gate is long enough; where it is not, the two
+/// shrink together until they keep apart, unless that takes them below <see cref="MinTurningScale"/> of their
+/// size (two gates one above the other in a narrow shaft): then they are only kept apart at rest: any two labels whose inked boxes
 /// still touch at the start pose shrink together until they part.
 /// </summary>
 /// <remarks>Pure; any thread. A label's position never moves, only its size.</remarks>
@@ -25,6 +26,10 @@ public static class MazeLabelFit
 {
     /// <summary>Clear space kept round a label's ink, world units.</summary>
     public const float Gap = 0.05f;
+
+    /// <summary>The smallest share of their fitted size two labels shrink to so as not to cross while the maze
+    /// turns; below it they are only kept apart at rest.</summary>
+    public const float MinTurningScale = 0.6f;
 
     /// <summary>Step of the slide search, world units.</summary>
     public const float SlideStep = 0.05f;
@@ -63,6 +68,19 @@ public static class MazeLabelFit
                 }
                 if (moved) break;
             }
+        }
+
+        // Where no slide parts them, the two shrink together, down to a floor that keeps them readable, until
+        // they keep apart at every angle.
+        for (int i = 0; i < n; i++)
+        for (int j = i + 1; j < n; j++)
+        {
+            if (ApartAtEveryAngle(i, at[i], j)) continue;
+            float d = Vector2.Distance(at[i], at[j]), si = sizes[i], sj = sizes[j];
+            float k = Largest(1f, k => d >= Turning(labels[i], si * k, labels[j], sj * k));
+            if (k < MinTurningScale) continue;
+            sizes[i] = si * k;
+            sizes[j] = sj * k;
         }
 
         for (int i = 0; i < n; i++)
