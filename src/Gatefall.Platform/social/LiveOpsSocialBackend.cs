@@ -7,6 +7,11 @@ namespace Gatefall.Platform.Social;
 /// start activates again).</remarks>
 public sealed class LiveOpsSocialBackend(LiveOpsHttp http, MainThreadQueue mainThread) : ISocialBackend
 {
+    private int _pending;
+
+    /// <summary>Activations sent whose outcome has not yet been handled on the main thread. Main thread only.</summary>
+    public int Pending => _pending;
+
     public void SendActivation(string appId)
     {
         var uri = http.Endpoint.InstallUri("activation");
@@ -15,6 +20,11 @@ public sealed class LiveOpsSocialBackend(LiveOpsHttp http, MainThreadQueue mainT
             int status = await http.PostJsonAsync(uri, new { appId }).ConfigureAwait(false);
             if (status is < 200 or > 299) throw new HttpRequestException($"the server answered {status}");
         });
-        mainThread.Deliver(post, () => { }, e => Log.Warning($"Social SDK: the app activation could not be sent ({e.Message})."));
+        _pending++;
+        mainThread.Deliver(post, () => _pending--, e =>
+        {
+            _pending--;
+            Log.Warning($"Social SDK: the app activation could not be sent ({e.Message}).");
+        });
     }
 }

@@ -33,6 +33,9 @@ public static class SocialSdk
 
     public static bool IsInitialized => S.IsInitialized;
 
+    /// <summary>The backend <see cref="Use"/> installed for the current runtime.</summary>
+    public static ISocialBackend Backend => S.Backend;
+
     public static string AppId => S.AppId;
 
     /// <summary>App activations logged this run.</summary>

@@ -7,6 +7,7 @@ using Gatefall.Desktop.Host;
 using Gatefall.Platform.Analytics;
 using Gatefall.Platform.Attribution;
 using Gatefall.Platform.LiveOps;
+using Gatefall.Platform.Social;
 using Gatefall.Platform.Storage;
 
 namespace Gatefall.Tests.Support;
@@ -39,7 +40,8 @@ public sealed class LiveOpsGameRun : IDisposable
     }
 
     /// <summary>Plays the game headless in this process until every event it committed has been delivered and its
-    /// attribution has settled (the deep-link answer handled, a connect it started answered; at least
+    /// attribution and app activation have settled (the deep-link answer handled, a connect it started and the
+    /// activation answered; at least
     /// <paramref name="minFrames"/> frames), then quits as the player would.</summary>
     public void PlayUntilDelivered(Uri server, int minFrames = 240)
     {
@@ -52,11 +54,12 @@ public sealed class LiveOpsGameRun : IDisposable
             // Frames on a manual clock race ahead of the real time the journal and the sender work in.
             Thread.Sleep(1);
             if (++frames < minFrames || frames % 20 != 0) return;
-            // The deep link and the connect go out on their own threads, apart from the journal: a run quit as soon
-            // as its events were stored could end before the server saw them.
+            // The deep link, the connect and the app activation go out on their own threads, apart from the journal:
+            // a run quit as soon as its events were stored could end before the server saw them.
             bool attributed = runtime.FindObjectOfType<TenjinScript>() is { } tenjin && (tenjin.AskedThisRun || tenjin.TenjinHasConnected.Value)
                 && AttributionSdk.Backend is LiveOpsAttributionBackend { Pending: 0 };
-            if (attributed && AnalyticsSetup.Journal is { } j && j.Pending == 0 && j.Committed > 0 && j.Count(DeliveryMark.Waiting) == 0)
+            bool activated = SocialSdk.Activations > 0 && SocialSdk.Backend is LiveOpsSocialBackend { Pending: 0 };
+            if (attributed && activated && AnalyticsSetup.Journal is { } j && j.Pending == 0 && j.Committed > 0 && j.Count(DeliveryMark.Waiting) == 0)
             {
                 delivered = true;
                 host.RequestQuit();
@@ -64,7 +67,7 @@ public sealed class LiveOpsGameRun : IDisposable
             else if (clock.Elapsed > TimeSpan.FromSeconds(60)) host.RequestQuit();
         });
         Assert.Equal(0, code);
-        Assert.True(delivered, $"the run of {Install} did not deliver its journal and settle its attribution within 60 s");
+        Assert.True(delivered, $"the run of {Install} did not deliver its journal and settle its attribution and activation within 60 s");
     }
 
     /// <summary>What the next start's sender does first: delivers whatever the journal still holds.</summary>
