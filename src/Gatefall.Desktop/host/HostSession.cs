@@ -82,7 +82,7 @@ public sealed class HostSession : IDisposable
         // Analytics first: the game's first frame already reports its start.
         AnalyticsSetup.Install(DataFolder, AnalyticsSetup.ResolveRemoteConfigFile(_settings.RemoteConfig));
         var liveOps = LiveOpsAddress.Resolve(_settings.LiveOps, LiveOpsSetting(), Environment.GetEnvironmentVariable);
-        RemoteConfigSetup.Install(liveOps, DataFolder);
+        RemoteConfigSetup.Install(liveOps, DataFolder, _settings.RemoteConfigTimeout);
         // Attribution, the social SDK and the analytics sender share the server and this installation's id.
         Platform.LiveOps.LiveOpsSetup.Install(liveOps, DataFolder, GameInfo.SocialAppId, AnalyticsSetup.Journal);
         AudioSystem.Install(_runtime, audio);

@@ -34,6 +34,10 @@ public sealed record HostSettings
     /// and then GATEFALL_LIVE_OPS.</summary>
     public string? LiveOps { get; init; }
 
+    /// <summary>How long the remote-configuration fetch waits for the live-ops server; null keeps the client's own
+    /// timeout. Not a command-line option: tests on a loaded machine give a slow answer the time it needs.</summary>
+    public TimeSpan? RemoteConfigTimeout { get; init; }
+
     /// <summary>The value of --country: the country whose ad rules apply; null leaves it to the setting and the region.</summary>
     public string? Country { get; init; }
 

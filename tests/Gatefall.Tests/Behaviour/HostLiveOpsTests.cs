@@ -48,11 +48,12 @@ public sealed class HostLiveOpsTests : IDisposable
 
         // The game's own start-up fetches and activates; the tuning file serves until then.
         // The fetch runs on its own thread, so the run goes on until the fetched values show (or, should they
-        // never come, until a limit far past any busy machine's fetch, which only ends a hung run).
+        // never come, until a limit far past any busy machine's fetch, which only ends a hung run). The client
+        // waits as long: under a full suite on a loaded machine its answer has taken longer than the usual timeout.
         var seen = new List<(bool ShowAd, int StartLevel)>();
         var host = new HeadlessHost();
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        Assert.Equal(0, host.Run(new HostSettings { DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file },
+        Assert.Equal(0, host.Run(new HostSettings { DataDir = _dir, LiveOps = server.Address.ToString(), RemoteConfig = file, RemoteConfigTimeout = FetchGiveUp },
             (_, _) =>
             {
                 seen.Add((GAWrapper.ShowAd, GAWrapper.InterstitialStartLevel));
