@@ -52,21 +52,52 @@ public sealed class ScreenshotCommand : ICliCommand
             }
             if (!GameLauncher.TryReadSettings(parse, parse.GetValue(frames), out var settings)) return 2;
             var opener = parse.GetValue(open) is { } target ? new ScreenOpen(target) : null;
+            int lastFrame = parse.GetValue(frames);
             return new WindowHost().Run(settings with
             {
                 Scene = parse.GetValue(GameLauncher.Scene),
                 Level = parse.GetValue(level),
                 ThrowawayData = true,
                 ScreenshotPath = parse.GetValue(outOpt)!.FullName,
-            }, Hooks(PopupPreview.After(parse.GetValue(popup)), opener));
+                // A script's events are timed in frames of 1/60 s of game time, as `levels route` and the headless
+                // play measure them. On the wall clock a slow (software-drawn) frame advances the game further, so the
+                // level would go live, and the balls fall, frames apart from where the route expects them.
+                FrameSeconds = settings.Input is null ? null : HeadlessHost.FrameSeconds,
+            }, Hooks(PopupPreview.After(parse.GetValue(popup)), opener, MazeReport(lastFrame)));
         });
         return cmd;
     }
 
-    private static Action<Gatefall.Platform.Runtime, SceneRenderer>? Hooks(Action<Gatefall.Platform.Runtime, SceneRenderer>? popup, ScreenOpen? opener) =>
-        opener is null ? popup : (rt, renderer) =>
+    private static Action<Gatefall.Platform.Runtime, SceneRenderer> Hooks(Action<Gatefall.Platform.Runtime, SceneRenderer>? popup, ScreenOpen? opener,
+        Action<Gatefall.Platform.Runtime> report) =>
+        (rt, renderer) =>
         {
-            opener.AfterFrame(rt);
+            opener?.AfterFrame(rt);
             popup?.Invoke(rt, renderer);
+            report(rt);
         };
+
+    /// <summary>After the shot's frame, a line saying how far the maze of the level in play has turned and how many
+    /// balls are in the bucket, so a designer can tell which moment of a route the picture shows.</summary>
+    private static Action<Gatefall.Platform.Runtime> MazeReport(int lastFrame)
+    {
+        int frame = 0;
+        return _ =>
+        {
+            if (++frame != lastFrame) return;
+            if (Gatefall.Gameplay.GamePlay.Instance is not { Level: { } level } game) return;
+            if (level.GetComponentInChildren<Gatefall.Gameplay.TestCon>() is not { } maze) return;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {game.CurrentLevel} at frame {frame}: maze at {MazeDegrees(maze.Transform.LocalEulerAngles.Z):F1} degrees, {level.buckballnum} of {level.levelNeed} balls in the bucket"));
+        };
+    }
+
+    /// <summary>An angle in degrees brought into (-180, 180].</summary>
+    public static float MazeDegrees(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
 }

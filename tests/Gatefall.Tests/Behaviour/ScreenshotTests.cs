@@ -18,18 +18,7 @@ public sealed class ScreenshotTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private (int Code, string Output) RunGatefall(params string[] args)
-    {
-        var exe = typeof(WindowHost).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("gatefall screenshot did not finish in 120 s"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) RunGatefall(params string[] args) => GatefallProcess.Run(args);
 
     /// <summary>Where the demo's marker ball lands in image pixels (top-left origin), from the headless camera.</summary>
     private static (int X, int Y) MarkerPixel(int width, int height)
