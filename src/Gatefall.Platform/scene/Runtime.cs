@@ -120,13 +120,6 @@ public sealed partial class Runtime : IDisposable
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
     internal int RootIndex(GameObject obj) => _roots.IndexOf(obj);
 
-    /// <summary>Adds to <paramref name="into"/> what <see cref="FindObjectsOfType{T}"/> would return, in the same order,
-    /// without allocating; nothing may change the scene meanwhile (no hook runs while it collects).</summary>
-    internal void CollectObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
-    {
-        foreach (var r in _roots) r.CollectInChildren(into, includeInactive);
-    }
-
     /// <summary>Every live object of the scene whose components include a <typeparamref name="T"/>, active ones only unless asked.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
