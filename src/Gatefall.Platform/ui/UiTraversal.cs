@@ -11,7 +11,6 @@ namespace Gatefall.Platform.UI;
 public static class UiTraversal
 {
     // The walk runs every frame for drawing and again for the raycast: its lists are kept, one set per thread.
-    [ThreadStatic] private static List<Canvas>? _roots;
     [ThreadStatic] private static List<Canvas>? _sorted;
 
     // Every canvas whose OnEnable has run in this runtime; those since disabled or destroyed are dropped at the next walk.
@@ -33,17 +32,14 @@ public static class UiTraversal
     private static List<Canvas> Sorted(Runtime runtime)
     {
         var enabled = runtime.State<EnabledCanvases>().List;
-        var roots = _roots ??= new List<Canvas>();
         var sorted = _sorted ??= new List<Canvas>();
-        roots.Clear(); sorted.Clear();
+        sorted.Clear();
         enabled.RemoveAll(static c => !c.IsActiveAndEnabled || c.Destroyed);
         foreach (var c in enabled)
-            if (c.isRootCanvas) roots.Add(c);
-        roots.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
+            if (c.isRootCanvas) sorted.Add(c);
+        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
             : a.GameObject != b.GameObject ? HierarchyOrder(a.Transform, b.Transform)
             : ComponentIndex(a).CompareTo(ComponentIndex(b)));
-        sorted.AddRange(roots);
-        roots.Clear();
         return sorted;
     }
 
