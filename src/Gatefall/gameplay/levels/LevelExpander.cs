@@ -75,7 +75,7 @@ public static class LevelExpander
 
         var bounds = grid.Rect(new CellBlock(0, 0, grid.Rows, grid.Cols));
         float z = L.PlateInner + L.PlateThickness / 2;
-        maze.AddChild(Plate("Back", bounds, -z, MaterialBack));
+        maze.AddChild(Plate(Ball.BackPlateName, bounds, -z, MaterialBack));
         maze.AddChild(Plate("Front", bounds, z, null));
 
         i = 0;
