@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gatefall.Tests.Support;
@@ -18,19 +17,11 @@ public sealed class StartupProbeTests : IDisposable
     [Theory]
     [InlineData("--exit-after-first-frame", false)]
     [InlineData("--exit-when-playable", true)]
-    public async Task The_option_reports_its_moments_and_ends_the_run(string option, bool waitsForPlay)
+    public void The_option_reports_its_moments_and_ends_the_run(string option, bool waitsForPlay)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameExecutable.Path, option, "--data-dir", _dir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try { await p.WaitForExitAsync(limit.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail($"{option} did not end the run"); }
-        string output = await stdout;
+        var (code, output) = GatefallProcess.Run(option, "--data-dir", _dir);
 
-        Assert.True(p.ExitCode == 0, output + await stderr);
+        Assert.True(code == 0, output);
         double first = Moment(output, "first frame");
         Assert.True(first > 0, output);
         Assert.Matches(@"working set: \d+ MB", output);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gatefall.Desktop.Host;
 
 namespace Gatefall.Tests.Support;
 
@@ -10,7 +9,7 @@ public static class GatefallProcess
     public static (int Code, string Output) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(WindowHost).Assembly.Location);
+        psi.ArgumentList.Add(GameExecutable.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
