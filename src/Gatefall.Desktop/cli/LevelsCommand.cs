@@ -11,6 +11,8 @@ namespace Gatefall.Desktop.Cli;
 /// naive play; --strict plays the ship checklist instead (<see cref="LevelChecklist"/>).
 /// `gatefall levels solve LEVEL... | --all [--budget S] [--seeds N]` searches routes on the headless game (<see cref="RouteSolver"/>).
 /// `gatefall levels build --out DIR` writes the expanded templates and the table for reading.
+/// `gatefall levels hash [--seeds K] [--level N ...] [--routes reference|expert|both] [--jobs J]` hashes every physics
+/// step of the levels' own routes (<see cref="LevelHashes"/>).
 /// </summary>
 public sealed class LevelsCommand : ICliCommand
 {
@@ -152,7 +154,43 @@ public sealed class LevelsCommand : ICliCommand
             return 0;
         });
         levels.Subcommands.Add(route);
+        levels.Subcommands.Add(HashCommand(only, jobs));
         return levels;
+    }
+
+    // `levels hash`: every physics step of the levels' own routes, hashed, to show a change leaves trajectories alone.
+    private static Command HashCommand(Option<int[]> only, Option<int> jobs)
+    {
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level and route (1..K).", DefaultValueFactory = _ => 2 };
+        var routes = new Option<string>("--routes") { Description = "reference, expert or both.", DefaultValueFactory = _ => "both" };
+        var hash = new Command("hash", "Play the levels' own routes with every physics step hashed (positions, orientations, velocities): one line per run and one hash over all, to compare builds or settings.");
+        hash.Options.Add(seeds);
+        hash.Options.Add(routes);
+        hash.Options.Add(only);
+        hash.Options.Add(jobs);
+        hash.SetAction(parse =>
+        {
+            int k = parse.GetValue(seeds), j = parse.GetValue(jobs);
+            var which = parse.GetValue(routes);
+            if (k < 1 || j < 1 || which is not ("reference" or "expert" or "both"))
+            {
+                Console.Error.WriteLine("--seeds and --jobs must be at least 1; --routes is reference, expert or both.");
+                return 2;
+            }
+            var list = parse.GetValue(only) is { Length: > 0 } l ? l
+                : Enumerable.Range(1, Platform.Content.Resources.Load<Gameplay.LevelTable_LevelDatas>(Gameplay.LevelTable_LevelDatas.Path)?.LevelDatas.Count ?? 0).ToArray();
+            var plans = LevelHashes.Plans(list, k, which != "expert", which != "reference", out var error);
+            var runs = plans is null ? null : LevelHashes.Play(plans, j, out error);
+            if (runs is null)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            foreach (var run in runs) Console.WriteLine(LevelHashes.Line(run));
+            Console.WriteLine($"all {runs.Count} runs: physics hash {LevelHashes.Combined(runs):X16}");
+            return 0;
+        });
+        return hash;
     }
 
     /// <summary>The check's own speed: game time played (reference and naive runs) against the wall time it took,

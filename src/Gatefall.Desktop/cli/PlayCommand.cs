@@ -11,9 +11,10 @@ namespace Gatefall.Desktop.Cli;
 
 /// <summary>
 /// `gatefall play --headless [--level N] [--levels K] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]
-/// [--record-placement FILE [--placement-object PATH]]`: plays one level through the real game loop without a window and
+/// [--record-placement FILE [--placement-object PATH]] [--physics-hash]`: plays one level through the real game loop without a window and
 /// prints one JSON line with the outcome. --record-placement, an authoring aid, also writes where the children of an
-/// object of the level (the start balls by default) are at the end of the run.
+/// object of the level (the start balls by default) are at the end of the run. --physics-hash adds a line with a hash of
+/// every physics step of the run (<see cref="LevelHashes"/>).
 /// Without --level it plays the level the profile has reached, as the hall's play button does; --level N plays N
 /// as a replay from the level list would, so only a pass of the level reached moves progress on. --levels K plays K levels
 /// in a row through the success screen's NEXT (the levels after the first are the profile's next ones), printing a line
@@ -50,6 +51,10 @@ public sealed class PlayCommand : ICliCommand
             Description = "Object of the level whose children --record-placement records, as a path from the level's root.",
             DefaultValueFactory = _ => Gameplay.Levels.LevelComponentNames.Balls,
         };
+        var physicsHash = new Option<bool>("--physics-hash")
+        {
+            Description = "Also print a hash of every physics step's bodies (position, orientation and velocity bits), to compare trajectories between builds or settings.",
+        };
         var cmd = new Command("play", "Play one level (or --levels K in a row) headless and print each outcome as one JSON line.");
         cmd.Options.Add(level);
         cmd.Options.Add(route);
@@ -59,6 +64,7 @@ public sealed class PlayCommand : ICliCommand
         cmd.Options.Add(levels);
         cmd.Options.Add(recordPlacement);
         cmd.Options.Add(placementObject);
+        cmd.Options.Add(physicsHash);
         CommonOptions.AddTo(cmd);
         cmd.SetAction(parse =>
         {
@@ -120,8 +126,10 @@ public sealed class PlayCommand : ICliCommand
                 Observe = recording is null ? null : recording.Observe,
                 Economy = EconomySummary.Snapshot,
                 RealTime = parse.GetValue(realTime),
+                HashPhysics = parse.GetValue(physicsHash),
             });
             foreach (var result in results) Console.WriteLine(result.ToJson());
+            if (results[^1].PhysicsHash is { } h) Console.WriteLine(LevelHashes.Line(h));
             // On the error stream, so the outcome lines stay the same from run to run.
             double playSeconds = results.Sum(r => r.PlaySeconds);
             long playMs = Math.Max(1, results.Sum(r => r.PlayWallMs)), wallMs = results[^1].WallMs;

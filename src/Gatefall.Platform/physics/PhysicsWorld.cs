@@ -151,6 +151,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepCount++;
         PostStep(dt);
+        if (HashesTrajectory) FoldTrajectory();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         TriggerPass(dt);
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -55,6 +55,8 @@ public static class LevelRun
         var input = new ScriptedInputSource(route);
         IPreferenceStore? store = options.DataDir is null ? options.Store ?? new MemoryPreferenceStore() : null;
         using var runtime = new Runtime(new ManualClock());
+        // On from the very first step, the start of the level's loading included.
+        if (options.HashPhysics) Platform.Physics.PhysicsWorld.For(runtime).HashesTrajectory = true;
         // The screen, like the store and the services, belongs to this run's runtime.
         Screen.SetSize(options.Width, options.Height);
         var ads = Platform.Ads.AdSimulator.Install(runtime, options.AdSim ?? Platform.Ads.AdSimProfile.Default);
@@ -194,7 +196,12 @@ public static class LevelRun
         string verdict = !ended || lv is null ? LevelRunResult.Unfinished
             : lv.buckballnum >= lv.levelNeed ? LevelRunResult.Success : LevelRunResult.Fail;
         return new LevelRunResult(number, row, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
-            lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds) { PlaySeconds = played.Item1, PlayWallMs = played.Item2 };
+            lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds)
+        {
+            PlaySeconds = played.Item1,
+            PlayWallMs = played.Item2,
+            PhysicsHash = options.HashPhysics && runtime.GetSystem<Platform.Physics.PhysicsWorld>() is { } world ? (world.TrajectoryHash, world.HashedSteps) : null,
+        };
     }
 
     // One frame of game time, and the same on the run's clock: what paces the interstitials reads the clock, so a

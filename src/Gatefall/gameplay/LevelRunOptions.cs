@@ -68,6 +68,10 @@ public sealed record LevelRunOptions
     /// Runs played side by side take 1: the solver's worker pool is one per process, and worlds take turns on it.</summary>
     public int? PhysicsThreads { get; init; }
 
+    /// <summary>Folds every physics step's bodies (position, orientation and velocity bits) into a hash that each
+    /// outcome carries (<see cref="LevelRunResult.PhysicsHash"/>), to compare trajectories between builds or settings.</summary>
+    public bool HashPhysics { get; init; }
+
     public int Width { get; init; } = Platform.Device.Screen.DefaultWidth;
     public int Height { get; init; } = Platform.Device.Screen.DefaultHeight;
 }

@@ -30,6 +30,10 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
     /// <summary>What the whole run earned, on the last outcome of a run that read its economy; none leaves "economy" out.</summary>
     public LevelRunEarnings? Earned { get; init; }
 
+    /// <summary>With <see cref="LevelRunOptions.HashPhysics"/>: the run's physics hash from its first step to this
+    /// outcome's last frame, and how many steps it covers; not part of the JSON line.</summary>
+    public (ulong Hash, long Steps)? PhysicsHash { get; init; }
+
     /// <summary>One JSON line: {"level":N,"row":R,"verdict":"...","bucket":B,"need":Q,"stars":S,"peakBalls":P,"simSeconds":X,"wallMs":W}, then "ads" with each simulated network's
     /// formats ({"admob":{"banner":{"requests":1,"fills":1,"failures":0,"shows":1,"failedShows":0}}}) when any was asked for,
     /// then "economy" ({"coinsEarned":5000,"coins":5000,"skinsGained":["Lime"]}) when the run read it.</summary>
