@@ -201,8 +201,27 @@ public sealed partial class PhysicsBenchmark : IBenchmark
     private sealed class TriggerCounter : Behaviour
     {
         public int Events;
-        protected override void OnTriggerEnter(Collider other) => Events++;
-        protected override void OnTriggerExit(Collider other) => Events++;
+        /// <summary>With --hash: folds each hook (trigger, ball, enter or exit) into the order hash.</summary>
+        [NonSerialized] public HookOrder? Order;
+        [NonSerialized] public int Index;
+        protected override void OnTriggerEnter(Collider other) { Events++; Order?.Add(Index, other, 1); }
+        protected override void OnTriggerExit(Collider other) { Events++; Order?.Add(Index, other, 2); }
+    }
+
+    /// <summary>A hash of the trigger hooks in the order they came, to compare builds.</summary>
+    private sealed class HookOrder(Dictionary<GameObject, int> balls)
+    {
+        private ulong _hash = 14695981039346656037UL;
+        public int Count { get; private set; }
+
+        public void Add(int trigger, Collider other, int kind)
+        {
+            int ball = balls.TryGetValue(other.GameObject, out int i) ? i : -1;
+            foreach (int v in (ReadOnlySpan<int>)[trigger, ball, kind]) _hash = unchecked((_hash ^ (uint)v) * 1099511628211UL);
+            Count++;
+        }
+
+        public override string ToString() => $"{Count} hooks {_hash.ToString("X16", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     private sealed class SeamSim : ISim
@@ -212,9 +231,12 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         private readonly GameObject _maze;
         private readonly List<GameObject> _balls;
         private readonly float _half;
+        private readonly HookOrder? _hooks;
+        private readonly Dictionary<GameObject, int> _ballIndex = new();
 
         public SeamSim(int n, Setup setup)
         {
+            if (PrintHash) _hooks = new HookOrder(_ballIndex);
             _half = HalfFor(n);
             _world = PhysicsWorld.For(_rt);
             _world.ThreadCount = setup.Threads;
@@ -238,7 +260,9 @@ public sealed partial class PhysicsBenchmark : IBenchmark
                 var box = t.AddComponent<BoxCollider>();
                 box.size = s;
                 box.isTrigger = true;
-                t.AddComponent<TriggerCounter>();
+                var counter = t.AddComponent<TriggerCounter>();
+                counter.Order = _hooks;
+                counter.Index = _triggerCount++;
             }
             _balls = new List<GameObject>(n);
             foreach (var p in BallStarts(n, _half))
@@ -251,6 +275,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
                 rb.drag = Drag;
                 rb.angularDrag = AngularDrag;
                 rb.constraints = RigidbodyConstraints.FreezePositionZ;
+                _ballIndex[b] = _balls.Count;
                 _balls.Add(b);
             }
         }
@@ -277,7 +302,9 @@ public sealed partial class PhysicsBenchmark : IBenchmark
 
         public int Escaped() => Outside(_balls.Select(b => _maze.Transform.InverseTransformPoint(b.Transform.Position)), _half);
 
-        public string Hash() => HashOf(_balls.Select(b => b.Transform.Position));
+        private int _triggerCount;
+
+        public string Hash() => HashOf(_balls.Select(b => b.Transform.Position)) + (_hooks is null ? "" : $" (trigger {_hooks})");
 
         public long GuardFixes => _world.GuardCorrections;
 

@@ -46,16 +46,22 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private readonly List<(Collider Survivor, Collider Lost)> _lostExits = new();
     private TriggerFrame[] _frames = new TriggerFrame[16];
-    private Vector3[] _centers = new Vector3[64];
-    // Sweep along x: each sphere's reach this pass (its centre now and, when the segment test applies, where it was
-    // at the last pass, grown by its radius), sphere indices sorted by the reach's low end, and the candidates of
-    // one trigger put back into sphere order so hooks come in the same order as testing every sphere would give.
-    private float[] _sweepLow = new float[64], _sweepHigh = new float[64], _sortedLow = new float[64];
-    private int[] _sorted = new int[64], _candidates = new int[64];
+    // Triggers by the low end of their bounds along x, with the highest high end among the first k of them: a ball
+    // finds the triggers its reach meets along x by a binary search instead of being tested against every trigger.
+    private int[] _triggerOrder = new int[16];
+    private float[] _orderMinX = new float[16], _orderMaxXSoFar = new float[16];
+    // Hits of one pass as (trigger, sphere), found ball by ball, then put in trigger order (spheres in their own
+    // order within one trigger) so hooks come in the same order as testing every sphere against each trigger.
+    private int[] _hitTrigger = new int[64], _hitSphere = new int[64], _hitsByTrigger = new int[64];
+    private int[] _hitStart = new int[17];
     private int _stamp;
 
     /// <summary>Overlapping trigger pairs right now (for diagnostics).</summary>
     public int TriggerPairCount => _pairs.Count;
+
+    /// <summary>Whether each ball is tested only against the triggers its reach meets along x and y (on by
+    /// default); off, against every trigger. Both give the same hooks in the same order.</summary>
+    internal bool TriggerSweep { get; set; } = true;
 
     private static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Id << 32) | (uint)other.Id;
 
@@ -66,48 +72,22 @@ public sealed partial class PhysicsWorld
         _events.Clear();
         int nt = _triggers.Count, ns = _spheres.Count;
         if (_frames.Length < nt) Array.Resize(ref _frames, Math.Max(nt, _frames.Length * 2));
-        if (_centers.Length < ns) Array.Resize(ref _centers, Math.Max(ns, _centers.Length * 2));
-        for (int i = 0; i < ns; i++) _centers[i] = _spheres[i].WorldCenter;
         for (int i = 0; i < nt; i++) _frames[i] = FrameOf(_triggers[i]);
-        float widest = nt > 0 ? PrepareSweep(ns) : 0f;
-
-        for (int ti = 0; ti < nt; ti++)
+        if (TriggerSweep)
         {
-            var trig = _triggers[ti];
-            ref var f = ref _frames[ti];
-            int nc = Candidates(f, ns, widest);
-            for (int ci = 0; ci < nc; ci++)
+            int indexed = nt > 0 ? IndexTriggers(nt) : 0;
+            int hits = 0;
+            for (int si = 0; si < ns; si++)
             {
-                int si = _candidates[ci];
                 var s = _spheres[si];
-                if (ReferenceEquals(s, trig) || s.Attached is null) continue;
-                if (trig.Attached is not null && ReferenceEquals(s.Attached, trig.Attached)) continue;
-                var c = _centers[si];
-                float r = s.WorldRadius;
-                bool hit = InsideAabb(c, f, r) && Overlaps(f, c, r);
-                if (!hit && SegmentApplies(s))
-                {
-                    var prev = s.LastPassCenter;
-                    if (SegmentAabb(prev, c, f, r)) hit = SegmentHits(f, prev, c, r);
-                }
-                if (!hit) continue;
-                long key = KeyOf(trig, s);
-                if (_pairIndex.TryGetValue(key, out int idx))
-                {
-                    var pr = _pairs[idx];
-                    pr.Stamp = _stamp;
-                    _pairs[idx] = pr;
-                    _events.Add(new TriggerEvent { Kind = TriggerEventKind.Stay, Trigger = trig, Other = s });
-                }
-                else _events.Add(new TriggerEvent { Kind = TriggerEventKind.Enter, Trigger = trig, Other = s });
+                var c = s.WorldCenter;
+                if (indexed > 0 && s.Attached is not null) hits = TestSphere(si, s, c, indexed, hits);
+                s.LastPassCenter = c;
+                s.HasLastPassCenter = true;
             }
+            if (hits > 0) EmitHits(nt, hits);
         }
-        for (int i = 0; i < ns; i++)
-        {
-            var s = _spheres[i];
-            s.LastPassCenter = _centers[i];
-            s.HasLastPassCenter = true;
-        }
+        else TestEveryPair(nt, ns);
         for (int i = 0; i < _pairs.Count; i++)
         {
             var pr = _pairs[i];
@@ -125,59 +105,135 @@ public sealed partial class PhysicsWorld
 
     private static bool SegmentApplies(SphereCollider s) => s.HasLastPassCenter && s.Proxy is not { TeleportedThisStep: true };
 
-    /// <summary>Fills the sweep for this pass; returns the widest reach along x.</summary>
-    private float PrepareSweep(int ns)
+    /// <summary>Sorts the triggers by the low end of their bounds along x; returns how many can overlap anything
+    /// (bounds that are not a number overlap nothing and are left out).</summary>
+    private int IndexTriggers(int nt)
     {
-        if (_sweepLow.Length < ns)
+        if (_triggerOrder.Length < nt)
         {
-            int size = Math.Max(ns, _sweepLow.Length * 2);
-            Array.Resize(ref _sweepLow, size); Array.Resize(ref _sweepHigh, size); Array.Resize(ref _sortedLow, size);
-            Array.Resize(ref _sorted, size); Array.Resize(ref _candidates, size);
+            int size = Math.Max(nt, _triggerOrder.Length * 2);
+            Array.Resize(ref _triggerOrder, size); Array.Resize(ref _orderMinX, size); Array.Resize(ref _orderMaxXSoFar, size);
         }
-        float widest = 0f;
-        for (int i = 0; i < ns; i++)
-        {
-            var s = _spheres[i];
-            float x = _centers[i].X, lo = x, hi = x, r = s.WorldRadius;
-            if (SegmentApplies(s)) { lo = MathF.Min(lo, s.LastPassCenter.X); hi = MathF.Max(hi, s.LastPassCenter.X); }
-            // A hair wider than the exact tests reach, so rounding never drops a pair they would keep.
-            lo -= r + SweepPad; hi += r + SweepPad;
-            // A centre that is not a number overlaps nothing; it sorts to the end and is never a candidate.
-            if (!float.IsFinite(lo) || !float.IsFinite(hi)) { lo = float.PositiveInfinity; hi = float.NegativeInfinity; }
-            else widest = MathF.Max(widest, hi - lo);
-            _sweepLow[i] = lo;
-            _sweepHigh[i] = hi;
-            _sortedLow[i] = lo;
-            _sorted[i] = i;
-        }
-        Array.Sort(_sortedLow, _sorted, 0, ns);
-        return widest;
-    }
-
-    /// <summary>Spheres whose reach along x meets the trigger's bounds, in sphere order.</summary>
-    private int Candidates(in TriggerFrame f, int ns, float widest)
-    {
-        // A reach that meets [Min.X, Max.X] starts no earlier than Min.X - widest and no later than Max.X.
-        int first = LowerBound(_sortedLow, ns, f.Min.X - widest);
         int n = 0;
-        for (int k = first; k < ns && _sortedLow[k] <= f.Max.X; k++)
+        for (int i = 0; i < nt; i++)
         {
-            int i = _sorted[k];
-            if (_sweepHigh[i] >= f.Min.X) _candidates[n++] = i;
+            ref var f = ref _frames[i];
+            if (float.IsNaN(f.Min.X) || float.IsNaN(f.Max.X)) continue;
+            _triggerOrder[n] = i;
+            _orderMinX[n++] = f.Min.X;
         }
-        Array.Sort(_candidates, 0, n);
+        Array.Sort(_orderMinX, _triggerOrder, 0, n);
+        float most = float.NegativeInfinity;
+        for (int k = 0; k < n; k++)
+        {
+            most = MathF.Max(most, _frames[_triggerOrder[k]].Max.X);
+            _orderMaxXSoFar[k] = most;
+        }
         return n;
     }
 
-    private static int LowerBound(float[] sorted, int count, float value)
+    /// <summary>Tests one sphere against the triggers its reach meets (its centre now and, when the segment test
+    /// applies, where it was at the last pass, grown by its radius and a hair more, so rounding never drops a pair
+    /// the exact tests would keep); appends the hits.</summary>
+    private int TestSphere(int si, SphereCollider s, Vector3 c, int indexed, int hits)
+    {
+        float r = s.WorldRadius;
+        bool segment = SegmentApplies(s);
+        var prev = s.LastPassCenter;
+        var lo = segment ? Vector3.Min(c, prev) : c;
+        var hi = segment ? Vector3.Max(c, prev) : c;
+        // A centre that is not a number overlaps nothing.
+        if (!JitterMath.IsFinite(lo) || !JitterMath.IsFinite(hi)) return hits;
+        var far = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        float pad = r + SweepPad + 1e-5f * MathF.Max(far.X, far.Y);
+        float loX = lo.X - pad, hiX = hi.X + pad, loY = lo.Y - pad, hiY = hi.Y + pad;
+        for (int k = FirstReaching(loX, indexed); k < indexed && _orderMinX[k] <= hiX; k++)
+        {
+            int ti = _triggerOrder[k];
+            ref var f = ref _frames[ti];
+            if (f.Max.X < loX || f.Min.Y > hiY || f.Max.Y < loY) continue;
+            if (!Hits(_triggers[ti], f, s, c, r, segment, prev)) continue;
+            if (hits == _hitTrigger.Length) { Array.Resize(ref _hitTrigger, hits * 2); Array.Resize(ref _hitSphere, hits * 2); }
+            _hitTrigger[hits] = ti;
+            _hitSphere[hits++] = si;
+        }
+        return hits;
+    }
+
+    /// <summary>Whether <paramref name="s"/> (centre <paramref name="c"/>, radius <paramref name="r"/>, at
+    /// <paramref name="prev"/> at the last pass) overlaps <paramref name="trig"/> now or crossed it since.</summary>
+    private static bool Hits(Collider trig, in TriggerFrame f, SphereCollider s, Vector3 c, float r, bool segment, Vector3 prev)
+    {
+        if (ReferenceEquals(s, trig)) return false;
+        if (trig.Attached is not null && ReferenceEquals(s.Attached, trig.Attached)) return false;
+        if (InsideAabb(c, f, r) && Overlaps(f, c, r)) return true;
+        return segment && SegmentAabb(prev, c, f, r) && SegmentHits(f, prev, c, r);
+    }
+
+    /// <summary>The plain pass the sweep must agree with: every trigger against every sphere, in their orders.</summary>
+    private void TestEveryPair(int nt, int ns)
+    {
+        for (int ti = 0; ti < nt; ti++)
+        {
+            var trig = _triggers[ti];
+            ref var f = ref _frames[ti];
+            for (int si = 0; si < ns; si++)
+            {
+                var s = _spheres[si];
+                if (s.Attached is null || !Hits(trig, f, s, s.WorldCenter, s.WorldRadius, SegmentApplies(s), s.LastPassCenter)) continue;
+                AddHitEvent(trig, s);
+            }
+        }
+        for (int si = 0; si < ns; si++)
+        {
+            var s = _spheres[si];
+            s.LastPassCenter = s.WorldCenter;
+            s.HasLastPassCenter = true;
+        }
+    }
+
+    /// <summary>The first trigger in x order whose bounds, or those of a trigger before it, reach <paramref name="x"/>.</summary>
+    private int FirstReaching(float x, int count)
     {
         int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (sorted[mid] < value) lo = mid + 1; else hi = mid;
+            if (_orderMaxXSoFar[mid] < x) lo = mid + 1; else hi = mid;
         }
         return lo;
+    }
+
+    /// <summary>Turns the hits, found sphere by sphere, into enter and stay events in trigger order.</summary>
+    private void EmitHits(int nt, int hits)
+    {
+        if (_hitStart.Length < nt + 1) Array.Resize(ref _hitStart, Math.Max(nt + 1, _hitStart.Length * 2));
+        if (_hitsByTrigger.Length < hits) Array.Resize(ref _hitsByTrigger, Math.Max(hits, _hitsByTrigger.Length * 2));
+        Array.Clear(_hitStart, 0, nt + 1);
+        for (int h = 0; h < hits; h++) _hitStart[_hitTrigger[h] + 1]++;
+        for (int t = 0; t < nt; t++) _hitStart[t + 1] += _hitStart[t];
+        // Spheres were visited in their order, so a stable placement keeps them in it within each trigger.
+        for (int h = 0; h < hits; h++) _hitsByTrigger[_hitStart[_hitTrigger[h]]++] = _hitSphere[h];
+        int at = 0;
+        for (int t = 0; t < nt; t++)
+        {
+            var trig = _triggers[t];
+            for (int end = _hitStart[t]; at < end; at++) AddHitEvent(trig, _spheres[_hitsByTrigger[at]]);
+        }
+    }
+
+    /// <summary>A stay event for a pair that overlapped at the last pass (stamped as still overlapping), else an enter.</summary>
+    private void AddHitEvent(Collider trig, SphereCollider s)
+    {
+        long key = KeyOf(trig, s);
+        if (_pairIndex.TryGetValue(key, out int idx))
+        {
+            var pr = _pairs[idx];
+            pr.Stamp = _stamp;
+            _pairs[idx] = pr;
+            _events.Add(new TriggerEvent { Kind = TriggerEventKind.Stay, Trigger = trig, Other = s });
+        }
+        else _events.Add(new TriggerEvent { Kind = TriggerEventKind.Enter, Trigger = trig, Other = s });
     }
 
     private void Dispatch()
