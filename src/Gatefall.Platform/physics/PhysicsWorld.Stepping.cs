@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
 
 namespace Gatefall.Platform.Physics;
 
@@ -108,24 +109,43 @@ public sealed partial class PhysicsWorld
         p.Driving = true;
     }
 
+    // Filled by the checks after the step (on the workers when the step ran there), read back on the main thread.
+    private bool[] _notFinite = new bool[64], _needsContaining = new bool[64];
+    private int _checkParts;
+    private bool _checkContainment;
+    private Action<JParallel.Batch>? _checkPart;
+
+    /// <summary>Work items (bodies plus balls for the guard) per part of the checks after a step on the workers;
+    /// fewer than two parts' worth stay on the calling thread. 128 by default; tests lower it to split small scenes.</summary>
+    internal int CheckItemsPerPart { get; set; } = 128;
+
+    /// <summary>Parts the checks after the last step were split into (1: on the calling thread).</summary>
+    internal int LastCheckParts => _checkParts;
+
     private void PostStep(float dt)
     {
-        for (int i = 0; i < _proxies.Count; i++)
+        int np = _proxies.Count, ns = _spheres.Count;
+        _checkContainment = ContainmentGuard && GatherWalls() > 0;
+        if (_notFinite.Length < np) _notFinite = new bool[Math.Max(np, _notFinite.Length * 2)];
+        if (_needsContaining.Length < ns) _needsContaining = new bool[Math.Max(ns, _needsContaining.Length * 2)];
+        int items = np + (_checkContainment ? ns : 0);
+        _checkParts = LastStepParallel ? Math.Clamp(items / Math.Max(1, CheckItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
+        if (_checkParts > 1) WorkerPool.Run(_checkParts, _checkPart ??= CheckPart);
+        else CheckRange(0, np, 0, _checkContainment ? ns : 0);
+        // What the checks found is acted on here, in body and ball order, as a check on one thread would.
+        for (int i = 0; i < np; i++)
         {
-            var p = _proxies[i];
-            if (!p.Live) continue;
-            if (p.IsDynamic)
-            {
-                var pos = p.Body.Position.ToV();
-                var v = p.Body.Velocity.ToV();
-                if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(v))
-                {
-                    Quarantine(p, "reached a position or velocity that is not a finite number");
-                    continue;
-                }
-            }
+            if (!_notFinite[i]) continue;
+            _notFinite[i] = false;
+            Quarantine(_proxies[i], "reached a position or velocity that is not a finite number");
         }
-        if (ContainmentGuard) RunContainmentGuard();
+        if (_checkContainment)
+            for (int i = 0; i < ns; i++)
+            {
+                if (!_needsContaining[i]) continue;
+                _needsContaining[i] = false;
+                if (Guarded(_spheres[i])) Contain(_spheres[i]);
+            }
         for (int i = 0; i < _proxies.Count; i++)
         {
             var p = _proxies[i];
@@ -133,6 +153,31 @@ public sealed partial class PhysicsWorld
             var t = p.Anchor.Transform;
             t.SetPositionAndRotation(p.Body.Position.ToV(), Quaternion.Normalize(p.Body.Orientation.ToQ()));
             p.SeenPoseVersion = t.PoseVersion;
+        }
+    }
+
+    private void CheckPart(JParallel.Batch part)
+    {
+        JParallel.GetBounds(_proxies.Count, _checkParts, part.Start, out int p0, out int p1);
+        int ns = _checkContainment ? _spheres.Count : 0;
+        JParallel.GetBounds(ns, _checkParts, part.Start, out int s0, out int s1);
+        CheckRange(p0, p1, s0, s1);
+    }
+
+    /// <summary>Marks the bodies whose pose or velocity stopped being a finite number and the balls the
+    /// containment guard will move. Reads the simulation only, so parts of it may run side by side.</summary>
+    private void CheckRange(int p0, int p1, int s0, int s1)
+    {
+        for (int i = p0; i < p1; i++)
+        {
+            var p = _proxies[i];
+            if (!p.Live || !p.IsDynamic) continue;
+            _notFinite[i] = !JitterMath.IsFinite(p.Body.Position.ToV()) || !JitterMath.IsFinite(p.Body.Velocity.ToV());
+        }
+        for (int i = s0; i < s1; i++)
+        {
+            var s = _spheres[i];
+            _needsContaining[i] = Guarded(s) && NeedsContaining(s);
         }
     }
 }

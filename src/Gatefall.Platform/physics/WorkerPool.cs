@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using JParallel = Jitter2.Parallelization.Parallel;
 using JPool = Jitter2.Parallelization.ThreadPool;
 using JWorld = Jitter2.World;
 
@@ -64,6 +65,26 @@ internal static class WorkerPool
                     IdleCheck.Change(_idleSpinLimit, Timeout.InfiniteTimeSpan);
                 }
             }
+        }
+    }
+
+    /// <summary>Threads that can take parts of <see cref="Run"/> without being woken first (the calling thread
+    /// included): the pool's size while the workers spin between steps, else 1.</summary>
+    public static int AwakeThreads
+    {
+        get { lock (Gate) return _spinning ? JPool.Instance.ThreadCount : 1; }
+    }
+
+    /// <summary>Runs parts 0 to <paramref name="parts"/> - 1 of <paramref name="work"/> on the workers and the
+    /// calling thread and returns once all are done; meant for work right after a parallel step, while the
+    /// workers spin. The parts must not touch anything but what they read and their own results.</summary>
+    public static void Run(int parts, Action<JParallel.Batch> work)
+    {
+        lock (Gate)
+        {
+            JParallel.ForBatch(0, parts, parts, work);
+            _lastParallelEnd = Stopwatch.GetTimestamp();
+            if (!_spinning) JPool.Instance.PauseWorkers();
         }
     }
 
