@@ -37,12 +37,20 @@ public sealed class AdSimDrawer : IHostOverlay, IDisposable
 
     private void DrawBanner(SimBannerView view, int width, int height, double now)
     {
+        var frame = BannerFrame(view, width, height);
+        bool rectangle = view.Size == AdSimBannerSize.MediumRectangle;
+        HouseAd.Draw(frame, view.Creative + (rectangle ? 1 : 0), now, Fonts, strip: !rectangle);
+        Tag(frame);
+    }
+
+    /// <summary>Where a banner view is drawn in a window of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels (y down): centred across, at the bottom or the top edge, never larger than the window.</summary>
+    internal static Rectangle BannerFrame(SimBannerView view, int width, int height)
+    {
         float h = MathF.Min(view.GetHeightInPixels(), height);
         float w = MathF.Min(view.GetWidthInPixels(), width);
         float y = view.Position == AdSimBannerPosition.Bottom ? height - h : 0f;
-        var frame = new Rectangle((width - w) / 2f, y, w, h);
-        HouseAd.Draw(frame, view.Creative + (view.Size == AdSimBannerSize.MediumRectangle ? 1 : 0), now, Fonts);
-        Tag(frame);
+        return new Rectangle((width - w) / 2f, y, w, h);
     }
 
     private void DrawOverlay(AdSimOverlay overlay, int width, int height, double now)
@@ -53,7 +61,7 @@ public sealed class AdSimDrawer : IHostOverlay, IDisposable
         Raylib.DrawRectangleRec(creative, Panel);
         // Each ad shown picks its creative from when it opened, so one run shows all three in turn.
         int pick = (int)overlay.OpenedAt + (overlay.IsRewarded ? 2 : 0);
-        HouseAd.Draw(creative, pick, now, Fonts);
+        HouseAd.Draw(creative, pick, now, Fonts, strip: false);
         Tag(creative);
 
         var close = Flip(layout.CloseButton, height);

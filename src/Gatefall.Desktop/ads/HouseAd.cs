@@ -6,8 +6,8 @@ namespace Gatefall.Desktop.Ads;
 
 /// <summary>
 /// The simulated networks' creatives: house ads of our own drawn with shapes and text, three of them (a skin, a level,
-/// the shop) picked by the creative number. A wide, short frame (a banner) puts the art at the left and the text beside
-/// it; a taller one stacks art, headline and button. Text is fitted to the frame, so it reads at every window size.
+/// the shop) picked by the creative number, laid out by <see cref="HouseAdLayout"/>. Text is fitted to its box, so it
+/// reads at every window size without outgrowing the ad.
 /// </summary>
 /// <remarks>Main thread, inside the host's drawing; draws only.</remarks>
 public static class HouseAd
@@ -19,55 +19,39 @@ public static class HouseAd
         (new Color(196, 92, 26, 255), new Color(255, 236, 150, 255), "THE SHOP IS OPEN", "VISIT"),
     ];
 
-    public static void Draw(Rectangle r, int creative, double time, UiFonts fonts)
+    /// <summary>The headline and button text of every creative, in creative order.</summary>
+    internal static IEnumerable<(string Headline, string Button)> Texts => Kinds.Select(k => (k.Headline, k.Button));
+
+    /// <summary>Draws creative <paramref name="creative"/> in <paramref name="r"/>; <paramref name="strip"/> for a banner
+    /// across the window (its parts side by side), otherwise art, headline and button stacked.</summary>
+    public static void Draw(Rectangle r, int creative, double time, UiFonts fonts, bool strip)
     {
         var kind = Kinds[((creative % Kinds.Length) + Kinds.Length) % Kinds.Length];
         Raylib.DrawRectangleRec(r, kind.Back);
         Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, MathF.Min(r.Width, r.Height) * 0.02f), kind.Accent);
-        bool wide = r.Width > r.Height * 2.2f;
-        float pad = MathF.Min(r.Width, r.Height) * 0.08f;
-        Rectangle art, headline, button;
-        if (wide)
-        {
-            float side = r.Height - 2 * pad;
-            art = new Rectangle(r.X + pad, r.Y + pad, side, side);
-            float bw = MathF.Min(r.Width * 0.22f, side * 2.6f);
-            button = new Rectangle(r.X + r.Width - pad - bw, r.Y + r.Height * 0.22f, bw, r.Height * 0.56f);
-            headline = new Rectangle(art.X + art.Width + pad, r.Y + pad, button.X - art.X - art.Width - 2 * pad, side);
-        }
-        else
-        {
-            // Art, headline and button take fixed shares of the height; the rest is spread as four equal gaps.
-            float gap = r.Height * 0.21f / 4f;
-            float artH = r.Height * 0.5f, textH = r.Height * 0.15f, buttonH = r.Height * 0.14f;
-            art = new Rectangle(r.X + pad, r.Y + gap, r.Width - 2 * pad, artH);
-            headline = new Rectangle(r.X + pad, art.Y + artH + gap, r.Width - 2 * pad, textH);
-            float bw = MathF.Min(r.Width * 0.6f, buttonH * 4f);
-            button = new Rectangle(r.X + (r.Width - bw) / 2f, headline.Y + textH + gap, bw, buttonH);
-        }
+        var layout = HouseAdLayout.Of(r, strip);
+        Rectangle art = layout.Art, headline = layout.Headline, button = layout.Button;
         switch (((creative % Kinds.Length) + Kinds.Length) % Kinds.Length)
         {
             case 0: DrawSkin(art, time, kind.Accent); break;
             case 1: DrawLevel(art, time, kind.Accent); break;
             default: DrawShop(art, time, kind.Accent); break;
         }
-        FitText(fonts.Bold, kind.Headline, headline, Color.White);
+        FitText(fonts.Bold, kind.Headline, headline, Color.White, layout.MaxHeadlineSize);
         if (button.Height > 4 && button.Width > 4)
         {
             Raylib.DrawRectangleRounded(button, 0.4f, 8, kind.Accent);
-            FitText(fonts.Bold, kind.Button, Inset(button, button.Height * 0.18f), kind.Back);
+            FitText(fonts.Bold, kind.Button, Inset(button, button.Height * 0.18f), kind.Back, layout.MaxButtonSize);
         }
     }
 
-    /// <summary>Draws <paramref name="text"/> centred in <paramref name="box"/> at the largest size that fits it.</summary>
-    public static void FitText(Font font, string text, Rectangle box, Color colour)
+    /// <summary>Draws <paramref name="text"/> centred in <paramref name="box"/> at the largest size that fits it, at most
+    /// <paramref name="maxSize"/>.</summary>
+    public static void FitText(Font font, string text, Rectangle box, Color colour, float maxSize = float.MaxValue)
     {
         if (box.Width < 2 || box.Height < 2) return;
-        float size = box.Height;
+        float size = HouseAdLayout.FitSize(Raylib.MeasureTextEx(font, text, 1f, 0).X, box, maxSize);
         var m = Raylib.MeasureTextEx(font, text, size, 0);
-        if (m.X > box.Width) size *= box.Width / m.X;
-        size = MathF.Max(8f, size);
-        m = Raylib.MeasureTextEx(font, text, size, 0);
         var at = new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(box.Y + (box.Height - m.Y) / 2f));
         Raylib.DrawTextEx(font, text, at, size, 0, colour);
     }
