@@ -42,19 +42,36 @@ public sealed partial class GameScreen
     /// and the reset button stay as they are: the HUD shows them from the first frame of every level.</summary>
     public void OpenGuide()
     {
-        bool show = !Framework.Game.User.SwipeHintSeen;
-        SetActive(Guide, show);
-        SetActive(start, show);
+        _hintDue = !Framework.Game.User.SwipeHintSeen;
+        ShowHint();
         SetActive(Ingame, true);
     }
 
     public void CloseGuide()
     {
-        SetActive(Guide, false);
-        SetActive(start, false);
+        _hintDue = false;
+        ShowHint();
         SetActive(BtnResset?.GameObject, true);
         SetActive(LevelText?.GameObject, true);
         SetActive(Ingame, true);
+    }
+
+    /// <summary>A pop-up (settings, pause, a shop) covers play, or no longer does: the swipe hint steps aside under
+    /// one, where its pill would show through the dimmer beneath the pop-up's title, and comes back after it while
+    /// the level's first touch is still to come.</summary>
+    /// <remarks>Called by the screen manager every frame the HUD is shown.</remarks>
+    public void CoverHint(bool covered)
+    {
+        if (covered == _hintCovered) return;
+        _hintCovered = covered;
+        ShowHint();
+    }
+
+    private void ShowHint()
+    {
+        bool show = _hintDue && !_hintCovered;
+        SetActive(Guide, show);
+        SetActive(start, show);
     }
 
     /// <summary>A new attempt starts: the level caption, the reset button and the counters are back (the last

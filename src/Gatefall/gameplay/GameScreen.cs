@@ -32,4 +32,7 @@ public sealed partial class GameScreen : Behaviour
     public RectTransform? scoreBg;
     /// <summary>Fast-forward control, shown once the requirement is met.</summary>
     public GameObject? FastForward;
+
+    // The swipe hint is due from the guide's opening to the level's first touch, and shows while no pop-up covers it.
+    private bool _hintDue, _hintCovered;
 }
