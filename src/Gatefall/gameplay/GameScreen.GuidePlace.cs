@@ -19,7 +19,7 @@ public sealed partial class GameScreen
     {
         if (Guide is not { ActiveInHierarchy: true } || Guide.GetComponent<RectTransform>() is not { } rect) return;
         if (GamePlay.Instance?.Level?.Transform is not { } level || Camera.Main is not { } cam) return;
-        if (level.Find("Maze/Back") is not { } back || Screen.Width <= 0 || Screen.Height <= 0) return;
+        if (level.Find(Levels.LevelComponentNames.MazeBack) is not { } back || Screen.Width <= 0 || Screen.Height <= 0) return;
 
         float mazeBottom = float.MaxValue, bucketTop = float.MinValue, unused = float.MinValue;
         ScreenYRange(back, cam, ref mazeBottom, ref unused);

@@ -24,8 +24,9 @@ public sealed class LevelTheme : Behaviour
 
     public Color skyTop = Color.White, skyBottom = Color.White, wall = Color.White, back = Color.White;
 
-    public string wallsPath = "Maze/Walls";
-    public string[] backPaths = ["Maze/Back"];
+    // A template that names none paints the maze's walls and its back plate (the plate the exit check measures by).
+    public string wallsPath = Levels.LevelComponentNames.MazeWalls;
+    public string[] backPaths = [Levels.LevelComponentNames.MazeBack];
 
     protected override void Start()
     {

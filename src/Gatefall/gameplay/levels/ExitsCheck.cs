@@ -95,7 +95,7 @@ public static class ExitsCheck
     // they are (and are followed too if they leave the maze).
     private static void SetDownInMouth(Level lv, int exit)
     {
-        var maze = lv.Transform.Find("Maze");
+        var maze = lv.Transform.Find(LevelComponentNames.Maze);
         var mouth = maze?.Find("Exit " + exit.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (maze is null || mouth is null || lv.ballPar is null) return;
         var balls = lv.ballPar.Children.Select(c => c.GameObject.GetComponent<Ball>()).OfType<Ball>().ToList();

@@ -13,6 +13,12 @@ public static class LevelComponentNames
     public const string Maze = "Maze", Balls = "Balls", BucketBalls = "BucketBalls", Bucket = "Bucket",
         DestroyTrigger = "DestroyTrigger 1", Guide1 = "Guide1", Stars = "Stars";
 
+    /// <summary>The maze's back plate, from the level's root: the plate the exit check measures the maze by.</summary>
+    public const string MazeBack = Maze + "/" + Ball.BackPlateName;
+
+    /// <summary>The maze's wall boxes sit under this child of the maze.</summary>
+    public const string Walls = "Walls", MazeWalls = Maze + "/" + Walls;
+
     // Engine components.
     public const string Rigidbody = "Rigidbody", BoxCollider = "BoxCollider", MeshRenderer = "MeshRenderer", WorldLabel = "WorldLabel",
         Animator = "Animator", ParticleSystem = "ParticleSystem";

@@ -64,7 +64,7 @@ public static class LevelExpander
         maze.AddComponent(Component(Rigidbody, (RigidbodyKinematic, true), (RigidbodyUseGravity, false)));
         maze.AddComponent(Component(N.TestCon));
 
-        var walls = Node("Walls");
+        var walls = Node(Walls);
         int i = 0;
         foreach (var b in grid.WallBlocks())
         {
