@@ -12,6 +12,10 @@ public sealed partial class PhysicsWorld
 
     private Wall[] _walls = new Wall[16];
     private int _wallCount;
+    // The solid boxes in the order of the solids, so the guard need not walk every ball's collider to find the
+    // walls; listed again whenever a solid collider comes or goes.
+    private readonly List<BoxCollider> _solidBoxes = new();
+    private bool _solidsChanged = true;
 
     /// <summary>
     /// A pile pressed against a turning wall can squeeze a ball's centre into the wall within one step, and a wall
@@ -24,10 +28,16 @@ public sealed partial class PhysicsWorld
     /// many. Main thread.</remarks>
     private int GatherWalls()
     {
-        int n = 0;
-        for (int i = 0; i < _solids.Count; i++)
+        if (_solidsChanged)
         {
-            if (_solids[i] is not BoxCollider box || box.Proxy is not { Live: true } wp || wp.IsDynamic) continue;
+            _solidsChanged = false;
+            _solidBoxes.Clear();
+            foreach (var c in _solids) if (c is BoxCollider b) _solidBoxes.Add(b);
+        }
+        int n = 0;
+        foreach (var box in _solidBoxes)
+        {
+            if (box.Proxy is not { Live: true } wp || wp.IsDynamic) continue;
             if (n == _walls.Length) Array.Resize(ref _walls, n * 2);
             var rot = box.Transform.Rotation;
             var half = box.WorldHalfExtents;

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     {
         c.World = this;
         if (c.isTrigger) { c.TriggerIndex = _triggers.Count; _triggers.Add(c); }
-        else { c.SolidIndex = _solids.Count; _solids.Add(c); }
+        else { c.SolidIndex = _solids.Count; _solids.Add(c); _solidsChanged = true; }
         if (c is SphereCollider s) { c.SphereIndex = _spheres.Count; _spheres.Add(s); }
         c.HasLastPassCenter = false;
         if (c is BoxCollider b) b.GuardHasPrevious = false;
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     {
         LoseTriggerPairs(c);
         if (c.TriggerIndex >= 0) { SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i); c.TriggerIndex = -1; }
-        if (c.SolidIndex >= 0) { SwapRemove(_solids, c.SolidIndex, static (x, i) => x.SolidIndex = i); c.SolidIndex = -1; }
+        if (c.SolidIndex >= 0) { SwapRemove(_solids, c.SolidIndex, static (x, i) => x.SolidIndex = i); c.SolidIndex = -1; _solidsChanged = true; }
         if (c.SphereIndex >= 0) { SwapRemove(_spheres, c.SphereIndex, static (x, i) => x.SphereIndex = i); c.SphereIndex = -1; }
         DetachFromProxy(c);
         c.World = null;

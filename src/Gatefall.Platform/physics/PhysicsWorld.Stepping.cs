@@ -8,29 +8,93 @@ namespace Gatefall.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private int _liveDynamic;
+    // The split of the per-body work before the step: bodies left for the main thread, live bodies per part.
+    private bool[] _prepareLater = new bool[64];
+    private int[] _partLive = new int[16];
+    private int _prepareParts;
+    private float _prepareDt;
+    private Action<JParallel.Batch>? _preparePart;
 
     private void PreStep(float dt)
     {
+        int n = _proxies.Count, live = 0;
+        // The workers are still spinning from the last parallel step; a world that steps on them again soon takes
+        // them for the plain bodies (gravity and where each starts the step) and leaves the rest to this thread.
+        _prepareParts = _threadCount != 1 && n >= ParallelFromBodies ? Math.Clamp(n / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
+        if (_prepareParts > 1)
+        {
+            if (_prepareLater.Length < n) _prepareLater = new bool[Math.Max(n, _prepareLater.Length * 2)];
+            if (_partLive.Length < _prepareParts) _partLive = new int[Math.Max(_prepareParts, _partLive.Length * 2)];
+            _prepareDt = dt;
+            WorkerPool.Run(_prepareParts, _preparePart ??= PreparePart);
+            for (int k = 0; k < _prepareParts; k++) live += _partLive[k];
+            // Everything else, in body order. None of it changes what the plain bodies read or wrote.
+            for (int i = 0; i < n; i++)
+            {
+                if (!_prepareLater[i]) continue;
+                _prepareLater[i] = false;
+                live += Prepare(_proxies[i], dt);
+            }
+        }
+        else
+            for (int i = 0; i < n; i++) live += Prepare(_proxies[i], dt);
+        _liveDynamic = live;
+        // Quarantine may have removed proxies from the simulation but never from the list while iterating.
+    }
+
+    private void PreparePart(JParallel.Batch part)
+    {
+        JParallel.GetBounds(_proxies.Count, _prepareParts, part.Start, out int i0, out int i1);
         int live = 0;
-        for (int i = 0; i < _proxies.Count; i++)
+        float dt = _prepareDt;
+        for (int i = i0; i < i1; i++)
         {
             var p = _proxies[i];
             if (!p.Live) continue;
-            p.TeleportedThisStep = false;
-            if (p.Fresh)
-            {
-                p.Fresh = false;
-                if (JitterMath.IsFinite(p.Anchor.Transform.Position)) Teleport(p);
-            }
-            if (p.IsDynamic)
-            {
-                PrepareDynamic(p, dt);
-                if (p.Live) { p.StepStartPosition = p.Body.Position.ToV(); live++; }
-            }
-            else DriveKinematic(p, dt);
+            if (IsPlain(p)) { PreparePlain(p, dt); live++; }
+            else _prepareLater[i] = true;
         }
-        _liveDynamic = live;
-        // Quarantine may have removed proxies from the simulation but never from the list while iterating.
+        _partLive[part.Start] = live;
+    }
+
+    /// <summary>A live, awake dynamic body that game code left alone since the last step: no move, no force, no
+    /// teleport, not new. Reads only.</summary>
+    private static bool IsPlain(BodyProxy p)
+    {
+        if (p.Fresh || !p.IsDynamic) return false;
+        var rb = p.Owner!;
+        return rb.MoveTargetPosition is null && rb.MoveTargetRotation is null && !rb.HasPending
+               && p.Anchor.Transform.PoseVersion == p.SeenPoseVersion && p.Body.IsActive;
+    }
+
+    /// <summary><see cref="Prepare"/> for a plain body: touches that body only, so plain bodies may be prepared side by side.</summary>
+    private void PreparePlain(BodyProxy p, float dt)
+    {
+        p.TeleportedThisStep = false;
+        var body = p.Body;
+        if (p.Owner!.useGravity) body.Velocity = (body.Velocity.ToV() + _gravity * dt).ToJ();
+        p.StepStartPosition = body.Position.ToV();
+    }
+
+    /// <summary>Takes in what game code changed on one body; returns 1 for a live dynamic body, else 0. Main thread.</summary>
+    private int Prepare(BodyProxy p, float dt)
+    {
+        if (!p.Live) return 0;
+        p.TeleportedThisStep = false;
+        if (p.Fresh)
+        {
+            p.Fresh = false;
+            if (JitterMath.IsFinite(p.Anchor.Transform.Position)) Teleport(p);
+        }
+        if (p.IsDynamic)
+        {
+            PrepareDynamic(p, dt);
+            if (!p.Live) return 0;
+            p.StepStartPosition = p.Body.Position.ToV();
+            return 1;
+        }
+        DriveKinematic(p, dt);
+        return 0;
     }
 
     private void PrepareDynamic(BodyProxy p, float dt)
@@ -115,9 +179,13 @@ public sealed partial class PhysicsWorld
     private bool _checkContainment;
     private Action<JParallel.Batch>? _checkPart;
 
-    /// <summary>Work items (bodies plus balls for the guard) per part of the checks after a step on the workers;
-    /// fewer than two parts' worth stay on the calling thread. 128 by default; tests lower it to split small scenes.</summary>
-    internal int CheckItemsPerPart { get; set; } = 128;
+    /// <summary>Work items (bodies, and balls for the guard) per part when the work before and after a step is
+    /// split over the spinning workers; fewer than two parts' worth stay on the calling thread. 128 by default;
+    /// tests lower it to split small scenes.</summary>
+    internal int WorkItemsPerPart { get; set; } = 128;
+
+    /// <summary>Parts the work before the last step was split into (1: on the calling thread).</summary>
+    internal int LastPrepareParts => _prepareParts;
 
     /// <summary>Parts the checks after the last step were split into (1: on the calling thread).</summary>
     internal int LastCheckParts => _checkParts;
@@ -129,7 +197,7 @@ public sealed partial class PhysicsWorld
         if (_notFinite.Length < np) _notFinite = new bool[Math.Max(np, _notFinite.Length * 2)];
         if (_needsContaining.Length < ns) _needsContaining = new bool[Math.Max(ns, _needsContaining.Length * 2)];
         int items = np + (_checkContainment ? ns : 0);
-        _checkParts = LastStepParallel ? Math.Clamp(items / Math.Max(1, CheckItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
+        _checkParts = LastStepParallel ? Math.Clamp(items / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
         if (_checkParts > 1) WorkerPool.Run(_checkParts, _checkPart ??= CheckPart);
         else CheckRange(0, np, 0, _checkContainment ? ns : 0);
         // What the checks found is acted on here, in body and ball order, as a check on one thread would.
