@@ -72,11 +72,14 @@ public sealed partial class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go: the same values as setting <see cref="Rotation"/> and
+    /// then <see cref="Position"/>, with one change notice to the children instead of two (physics writes every
+    /// body's pose back this way after each step).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        _localRotation = Quaternion.Normalize(_parent is null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation);
+        _localPosition = _parent is null ? position : _parent.InverseTransformPoint(position);
+        MarkDirty();
     }
 
     /// <summary>Turns the object by <paramref name="eulerDegrees"/> about its own axes.</summary>
