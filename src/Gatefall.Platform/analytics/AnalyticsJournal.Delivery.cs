@@ -11,18 +11,19 @@ public readonly record struct JournalEntry(long Seq, AnalyticsEvent Event);
 public sealed partial class AnalyticsJournal
 {
     /// <summary>The oldest committed events not yet delivered nor refused, at most <paramref name="limit"/>.</summary>
-    /// <remarks>Any thread (the sender's); waits for a commit in progress. Events still in the queue are not seen.</remarks>
+    /// <remarks>Any thread (the sender's); waits for a commit in progress. Events still in the queue are not seen.
+    /// A row this build cannot read (a kind written by a newer build) is passed over and left waiting, as the report
+    /// leaves it out: it never takes the place of a readable event behind it, however many such rows lead the journal.</remarks>
     public List<JournalEntry> ReadWaiting(int limit)
     {
         var list = new List<JournalEntry>();
         lock (_writeGate)
         {
-            if (_closed) return list;
+            if (_closed || limit <= 0) return list;
             using var cmd = _connection.CreateCommand();
-            cmd.CommandText = $"SELECT seq, {Columns} FROM events WHERE delivered = 0 ORDER BY seq LIMIT $n;";
-            cmd.Parameters.AddWithValue("$n", limit);
+            cmd.CommandText = $"SELECT seq, {Columns} FROM events WHERE delivered = 0 ORDER BY seq;";
             using var r = cmd.ExecuteReader();
-            while (r.Read())
+            while (list.Count < limit && r.Read())
             {
                 if (ReadEvent(r, 1) is { } e) list.Add(new JournalEntry(r.GetInt64(0), e));
             }

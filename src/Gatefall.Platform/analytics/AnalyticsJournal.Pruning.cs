@@ -60,10 +60,12 @@ public sealed partial class AnalyticsJournal
         if (nowTicks < _nextPruneTicks) return;
         _nextPruneTicks = nowTicks + (long)_options.PruneInterval.TotalMilliseconds;
         try { Prune(DateTimeOffset.UtcNow); }
-        catch (SqliteException e)
+        catch (Exception e)
         {
-            // Nothing is lost when a prune fails: the rows stay and the next one tries again.
-            Report($"Delivered analytics events could not be pruned from the journal ({e.Message}); trying again later.");
+            // Nothing is lost when a prune fails: the rows stay and the next one tries again. Whatever the fault, it must
+            // not escape the writer thread, which would end the game.
+            string kind = e is SqliteException ? "" : e.GetType().Name + ": ";
+            Report($"Delivered analytics events could not be pruned from the journal ({kind}{e.Message}); trying again later.");
         }
     }
 }

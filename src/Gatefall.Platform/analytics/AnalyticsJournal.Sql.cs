@@ -83,7 +83,9 @@ public sealed partial class AnalyticsJournal
         if (_insert is null)
         {
             _insert = _connection.CreateCommand();
-            _insert.CommandText = $"INSERT INTO events ({Columns}) VALUES ({string.Join(", ", Enumerable.Range(0, ColumnCount).Select(i => "$p" + i))});";
+            // An event written twice with its delivery id is one event (the server stores an id once too); refusing
+            // the second copy would fail its whole batch, and every later one, for the rest of the run.
+            _insert.CommandText = $"INSERT INTO events ({Columns}) VALUES ({string.Join(", ", Enumerable.Range(0, ColumnCount).Select(i => "$p" + i))}) ON CONFLICT(uid) DO NOTHING;";
             _params = Enumerable.Range(0, ColumnCount).Select(i => _insert.Parameters.Add("$p" + i, SqliteType.Text)).ToArray();
         }
         _insert.Transaction = tx;

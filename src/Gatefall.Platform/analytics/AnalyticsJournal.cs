@@ -18,7 +18,7 @@ namespace Gatefall.Platform.Analytics;
 /// Opened with a <see cref="MainThreadQueue"/>, the writer's reports reach the log on the main thread, in frame
 /// order with the rest of the game, instead of from the writer's thread.
 /// </remarks>
-public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
+public sealed partial class AnalyticsJournal : IAnalyticsSink, IDeliveryJournal, IDisposable
 {
     public const string FileName = "analytics.db";
 
@@ -144,6 +144,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
         if (_batch.Count == 0) return;
         try
         {
+            BeforeCommit?.Invoke();
             Insert(_batch);
             Interlocked.Add(ref _committed, _batch.Count);
             Interlocked.Add(ref _pending, -_batch.Count);
@@ -151,15 +152,21 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDisposable
             Interlocked.Exchange(ref _overflowReported, 0);
             _failureReported = false;
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
+            // Whatever the fault (a full disk, or one nobody foresaw), the writer thread must live on: an exception
+            // escaping it would end the game. The events wait for the next attempt, bounded by the queue's capacity.
             if (!_failureReported)
             {
                 _failureReported = true;
-                Report($"The analytics journal could not be written ({e.Message}); {_batch.Count} events are kept for the next attempt.");
+                string kind = e is SqliteException ? "" : e.GetType().Name + ": ";
+                Report($"The analytics journal could not be written ({kind}{e.Message}); {_batch.Count} events are kept for the next attempt.");
             }
         }
     }
+
+    /// <summary>Runs inside every commit, before the rows are written; a test makes the commit fail with it.</summary>
+    internal Action? BeforeCommit { get; set; }
 
     // The writer thread must not touch the game; a closed queue (the runtime is gone at quit) falls back to logging here.
     private void Report(string warning)

@@ -16,7 +16,15 @@ public sealed partial class AnalyticsSender
     /// of it is marked, delivered or refused, false when it must be sent again later.</summary>
     private async Task<bool> SendAsync(IReadOnlyList<JournalEntry> batch, CancellationToken token)
     {
-        var outcome = await PostAsync(batch, token).ConfigureAwait(false);
+        byte[] body;
+        try { body = Compress(new Batch(_endpoint.Install, batch.Select(e => e.Event).ToList())); }
+        catch (Exception) when (Unencodable(batch, out var reason) is { Count: > 0 } faulty)
+        {
+            if (!SetAsideUnencodable(faulty, reason)) return false;
+            var rest = batch.Where(e => !faulty.Contains(e)).ToList();
+            return rest.Count == 0 || await SendAsync(rest, token).ConfigureAwait(false);
+        }
+        var outcome = await PostAsync(body, token).ConfigureAwait(false);
         switch (outcome.Kind)
         {
             case Outcome.Stored:
@@ -42,11 +50,11 @@ public sealed partial class AnalyticsSender
         }
     }
 
-    private async Task<(Outcome Kind, string Detail)> PostAsync(IReadOnlyList<JournalEntry> batch, CancellationToken token)
+    private async Task<(Outcome Kind, string Detail)> PostAsync(byte[] body, CancellationToken token)
     {
         try
         {
-            using var content = new ByteArrayContent(Compress(new Batch(_endpoint.Install, batch.Select(e => e.Event).ToList())));
+            using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             content.Headers.ContentEncoding.Add("gzip");
             using var response = await _http.PostAsync(_endpoint.EventsUri, content, token).ConfigureAwait(false);

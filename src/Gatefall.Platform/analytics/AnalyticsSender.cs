@@ -14,12 +14,15 @@ namespace Gatefall.Platform.Analytics;
 /// <para>Nothing runs on the frame path: the sender reads and marks the journal under the journal's own lock on its
 /// thread, and posts only its log lines to the main-thread queue. An event sent whose acknowledgement is lost (the
 /// game killed, the server restarted) is sent again with the same id and the server stores it once.</para>
+/// <para>Nothing but disposing ends the task. Any other fault (the journal busy or failing, a fault in the HTTP stack)
+/// is logged once per kind of exception, backed off like a failed POST and tried again; an event that cannot be written
+/// as JSON at all is marked refused like one the server refuses, so it never holds up the events behind it.</para>
 /// <para>Create after the journal and dispose before it; disposing stops the task (a POST in flight is cancelled and its
 /// batch waits for the next run).</para>
 /// </remarks>
 public sealed partial class AnalyticsSender : IDisposable
 {
-    private readonly AnalyticsJournal _journal;
+    private readonly IDeliveryJournal _journal;
     private readonly LiveOpsEndpoint _endpoint;
     private readonly AnalyticsSenderOptions _options;
     private readonly MainThreadQueue? _mainThread;
@@ -32,12 +35,21 @@ public sealed partial class AnalyticsSender : IDisposable
     private bool _disposed;
 
     public AnalyticsSender(AnalyticsJournal journal, LiveOpsEndpoint endpoint, AnalyticsSenderOptions? options = null, MainThreadQueue? mainThread = null)
+        : this((IDeliveryJournal)journal, endpoint, options, mainThread, transport: null)
+    {
+    }
+
+    /// <summary>As the public constructor, over any journal and, when <paramref name="transport"/> is given, over that
+    /// handler instead of the sockets handler (the tests' faulty ones).</summary>
+    internal AnalyticsSender(IDeliveryJournal journal, LiveOpsEndpoint endpoint, AnalyticsSenderOptions? options, MainThreadQueue? mainThread,
+        HttpMessageHandler? transport)
     {
         _journal = journal ?? throw new ArgumentNullException(nameof(journal));
         _endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
         _options = options ?? new AnalyticsSenderOptions();
         _mainThread = mainThread;
-        _http = new HttpClient(TransportFailureHandler.Sockets(_options.Timeout)) { Timeout = _options.Timeout };
+        var handler = transport is null ? TransportFailureHandler.Sockets(_options.Timeout) : new TransportFailureHandler(transport);
+        _http = new HttpClient(handler) { Timeout = _options.Timeout };
         _loop = Task.Run(LoopAsync);
     }
 
@@ -76,10 +88,14 @@ public sealed partial class AnalyticsSender : IDisposable
                     wait = Backoff(++failures);
                 }
             }
-            catch (OperationCanceledException) when (token.IsCancellationRequested) { break; }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or ObjectDisposedException or InvalidOperationException)
+            // Once disposing has begun, whatever fails is the stop's doing (the client or the journal closing).
+            catch (Exception) when (token.IsCancellationRequested) { break; }
+            catch (Exception e)
             {
-                // The journal is closing or the file is busy: try again later, nothing is lost.
+                // Whatever it was (the journal busy or failing, a fault in the HTTP stack), the events stay waiting in
+                // the journal: say so once per kind of fault and try again later, never stop delivering.
+                Interlocked.Increment(ref _failures);
+                ReportFault(e);
                 wait = Backoff(++failures);
             }
             finally { Interlocked.Add(ref _senderTicks, clock.Elapsed.Ticks); }

@@ -70,9 +70,10 @@ public sealed class LiveOpsAttributionBackend(LiveOpsHttp http, MainThreadQueue 
             for (int attempt = 1; ; attempt++)
             {
                 int? status = null;
+                // Any fault but the run's end is worth another attempt: the socket layer has thrown types nobody
+                // listed before, and a connect given up on here is lost for good.
                 try { status = await http.PostJsonAsync(uri, new { store = store.ToString() }).ConfigureAwait(false); }
-                catch (HttpRequestException) when (attempt < ConnectAttempts) { }
-                catch (OperationCanceledException) when (attempt < ConnectAttempts && !http.Life.IsCancellationRequested) { }
+                catch (Exception) when (attempt < ConnectAttempts && !RunEnded) { }
                 if (status is >= 200 and <= 299) return;
                 // A refusal will not change by asking again; a busy or failing server may.
                 if (status is >= 400 and < 500 and not 408 and not 429 || (status is not null && attempt == ConnectAttempts))
@@ -84,6 +85,16 @@ public sealed class LiveOpsAttributionBackend(LiveOpsHttp http, MainThreadQueue 
         _pending++;
         mainThread.Deliver(post, () => { _pending--; Log.Info("Attribution: connect reported."); },
             e => { _pending--; Log.Warning($"Attribution: the connect could not be reported ({Describe(e)})."); });
+    }
+
+    // The client is disposed at the end of the run, which cancels its requests and ends their token.
+    private bool RunEnded
+    {
+        get
+        {
+            try { return http.Life.IsCancellationRequested; }
+            catch (ObjectDisposedException) { return true; }
+        }
     }
 
     internal static string Describe(Exception e) => e switch

@@ -19,9 +19,17 @@ public sealed class LiveOpsHttp : IDisposable
     private readonly CancellationTokenSource _life = new();
 
     public LiveOpsHttp(LiveOpsEndpoint endpoint, TimeSpan? timeout = null)
+        : this(endpoint, timeout, transport: null)
+    {
+    }
+
+    /// <summary>As the public constructor, over <paramref name="transport"/> instead of the sockets handler when it is
+    /// given (the tests' faulty ones).</summary>
+    internal LiveOpsHttp(LiveOpsEndpoint endpoint, TimeSpan? timeout, HttpMessageHandler? transport)
     {
         Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
-        Client = new HttpClient(TransportFailureHandler.Sockets(timeout ?? DefaultTimeout)) { Timeout = timeout ?? DefaultTimeout };
+        var handler = transport is null ? TransportFailureHandler.Sockets(timeout ?? DefaultTimeout) : new TransportFailureHandler(transport);
+        Client = new HttpClient(handler) { Timeout = timeout ?? DefaultTimeout };
     }
 
     public LiveOpsEndpoint Endpoint { get; }

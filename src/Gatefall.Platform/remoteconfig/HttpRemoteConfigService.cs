@@ -12,7 +12,7 @@ namespace Gatefall.Platform.RemoteConfig;
 /// <remarks>
 /// <para>Main thread only, except that the request itself and the cache write run on the thread pool: a frame never
 /// waits for the network or the disk. Every callback is posted to the runtime's main-thread queue.</para>
-/// <para>A request that takes longer than the timeout (a few seconds), a failed connection, an answer other than 200,
+/// <para>A request that takes longer than the timeout (<see cref="DefaultTimeout"/> unless given), a failed connection, an answer other than 200,
 /// and an answer that is not a JSON object of texts all end the fetch as <see cref="ServiceTaskOutcome.Faulted"/>
 /// with <see cref="FetchFailureReason.Error"/>; a 429 ends it with <see cref="FetchFailureReason.Throttled"/> until
 /// the time its Retry-After gives, and a fetch asked for before then fails the same way without asking the server.
@@ -22,7 +22,11 @@ namespace Gatefall.Platform.RemoteConfig;
 public sealed partial class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 {
     /// <summary>How long a fetch may take before it counts as failed.</summary>
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    /// <remarks>The game fetches once per run and never again, and nothing waits for the answer (the built-in documents
+    /// serve until it comes), so a fetch given up on too early costs the whole run its remote values for nothing. The
+    /// first request of a run on a slow mobile link pays for the name lookup, the connection and a TLS handshake at
+    /// up to a second a round trip before the few kilobytes arrive; 5 s was too tight for that.</remarks>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>The largest answer read; a longer one fails the fetch.</summary>
     public const int MaxAnswerBytes = OutsideDocument.RemoteConfigBytes;

@@ -7,47 +7,8 @@ using Reply = Gatefall.Platform.Tests.Support.FakeLiveOpsListener.Reply;
 namespace Gatefall.Platform.Tests.Behaviour;
 
 /// <summary>The analytics sender against a stand-in server: what reaches the store, and what the journal marks.</summary>
-public sealed class AnalyticsSenderTests : IDisposable
+public sealed class AnalyticsSenderTests : SenderRig
 {
-    private const string Install = "0123456789abcdef0123456789abcdef";
-    private readonly string _folder = Directory.CreateTempSubdirectory("gatefall-sender-").FullName;
-    private readonly FakeLiveOpsListener _server = new();
-    private readonly MemoryLogSink _log = new();
-
-    // The request timeout stays far beyond any answer a loaded machine gives: a request given up on after the fake
-    // stored it is sent again and counted as duplicates, which would make the exact counts below depend on the load.
-    // Giving up on a request is covered by the stopped-sender test.
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
-
-    private static readonly AnalyticsSenderOptions Fast = new()
-    {
-        BatchSize = 10, IdleInterval = TimeSpan.FromMilliseconds(10),
-        MinBackoff = TimeSpan.FromMilliseconds(5), MaxBackoff = TimeSpan.FromMilliseconds(40),
-        Timeout = Patience,
-    };
-
-    private static void WaitFor(Func<bool> condition, string what) => Support.Eventually.Holds(condition, what, limit: Patience);
-
-    public AnalyticsSenderTests() => Log.AddSink(_log);
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _server.Dispose();
-        Directory.Delete(_folder, true);
-    }
-
-    private LiveOpsEndpoint Endpoint => new(_server.Address, "gatefall", Install);
-
-    private AnalyticsJournal JournalWith(int events, int from = 0)
-    {
-        var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromHours(1) });
-        for (int i = from; i < from + events; i++)
-            journal.Write(new AnalyticsEvent { TimestampMs = 1000 + i, Session = "s1", Build = "b", Kind = AnalyticsEventKind.Design, Id = "level:" + i, Amount = i });
-        journal.Flush();
-        return journal;
-    }
-
     private static HashSet<string> JournalIds(string folder) => AnalyticsJournal.ReadAll(folder).Select(e => e.EventId!).ToHashSet();
 
     public static TheoryData<string, Func<int, Reply>, int> Faults => new()
@@ -63,17 +24,17 @@ public sealed class AnalyticsSenderTests : IDisposable
     [MemberData(nameof(Faults))]
     public void Every_event_reaches_the_store_once_and_is_marked_delivered_only_after_the_acknowledgement(string fault, Func<int, Reply> reply, int duplicates)
     {
-        _server.Answer = (n, _) => reply(n);
+        Server.Answer = (n, _) => reply(n);
         using var journal = JournalWith(25);
         using (var sender = new AnalyticsSender(journal, Endpoint, Fast))
             WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, fault);
 
         Assert.Equal(25, journal.Count(DeliveryMark.Delivered));
-        Assert.Equal(JournalIds(_folder), _server.Stored.Keys.ToHashSet());
-        Assert.Equal(duplicates, _server.Duplicates);
-        Assert.All(_server.Requests, r => Assert.Equal("gzip", r.Encoding));
-        Assert.All(_server.Batches, b => Assert.Equal(Install, b.GetProperty("install").GetString()));
-        Assert.All(_server.Batches, b => Assert.InRange(b.GetProperty("events").GetArrayLength(), 1, Fast.BatchSize));
+        Assert.Equal(JournalIds(Folder), Server.Stored.Keys.ToHashSet());
+        Assert.Equal(duplicates, Server.Duplicates);
+        Assert.All(Server.Requests, r => Assert.Equal("gzip", r.Encoding));
+        Assert.All(Server.Batches, b => Assert.Equal(Install, b.GetProperty("install").GetString()));
+        Assert.All(Server.Batches, b => Assert.InRange(b.GetProperty("events").GetArrayLength(), 1, Fast.BatchSize));
     }
 
     [Fact]
@@ -83,7 +44,7 @@ public sealed class AnalyticsSenderTests : IDisposable
         using (new AnalyticsSender(journal, Endpoint, Fast))
             WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "delivered");
 
-        var sent = Assert.Single(_server.Stored.Values);
+        var sent = Assert.Single(Server.Stored.Values);
         Assert.Equal("Design", sent.GetProperty("kind").GetString());
         Assert.Equal("level:0", sent.GetProperty("id").GetString());
         Assert.Equal(1000, sent.GetProperty("timestampMs").GetInt64());
@@ -105,24 +66,24 @@ public sealed class AnalyticsSenderTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void A_refused_batch_is_logged_by_name_kept_in_the_journal_and_never_sent_again(Reply refusal, int events, int offers)
     {
-        _server.Answer = (_, _) => refusal;
+        Server.Answer = (_, _) => refusal;
         using var journal = JournalWith(events);
         var sender = new AnalyticsSender(journal, Endpoint, Fast);
         WaitFor(() => journal.Count(DeliveryMark.Refused) == events, "refused");
 
         // A later event still goes out, and the refused ones were offered exactly once each.
-        _server.Answer = (_, _) => Reply.Ok;
+        Server.Answer = (_, _) => Reply.Ok;
         journal.Write(new AnalyticsEvent { TimestampMs = 5, Session = "s", Build = "b", Kind = AnalyticsEventKind.Design, Id = "later" });
         journal.Flush();
         WaitFor(() => journal.Count(DeliveryMark.Delivered) == 1, "the later event delivered");
         sender.Dispose();
 
         Assert.Equal(events, sender.Stats.Refused);
-        Assert.Contains(_log.Lines, l => l.Contains("analytics_batch_refused", StringComparison.Ordinal));
-        var offered = _server.Requests.SelectMany(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("events").EnumerateArray())
+        Assert.Contains(LogLines.Lines, l => l.Contains("analytics_batch_refused", StringComparison.Ordinal));
+        var offered = Server.Requests.SelectMany(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("events").EnumerateArray())
             .Select(e => e.GetProperty("id").GetString()).Where(id => id != "later").ToList();
         Assert.Equal(offers, offered.Count);
-        Assert.Single(_server.Stored);
+        Assert.Single(Server.Stored);
     }
 
     [Fact]
@@ -130,23 +91,23 @@ public sealed class AnalyticsSenderTests : IDisposable
     {
         // The server refuses any batch holding event 5.
         using var journal = JournalWith(8);
-        _server.Answer = (_, _) => Reply.Ok;
+        Server.Answer = (_, _) => Reply.Ok;
         var bad = journal.ReadWaiting(10)[5].Event.EventId!;
-        _server.Refuse = body => body.Contains(bad, StringComparison.Ordinal);
+        Server.Refuse = body => body.Contains(bad, StringComparison.Ordinal);
         using (var sender = new AnalyticsSender(journal, Endpoint, Fast))
             WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all marked");
 
         Assert.Equal((7, 1), (journal.Count(DeliveryMark.Delivered), journal.Count(DeliveryMark.Refused)));
-        Assert.Equal(JournalIds(_folder).Where(id => id != bad).ToHashSet(), _server.Stored.Keys.ToHashSet());
+        Assert.Equal(JournalIds(Folder).Where(id => id != bad).ToHashSet(), Server.Stored.Keys.ToHashSet());
     }
 
     [Fact]
     public void A_game_stopped_while_its_batch_is_stored_but_unanswered_sends_it_again_at_the_next_start_and_the_store_keeps_one_copy()
     {
-        _server.Answer = (n, _) => n == 0 ? Reply.StoreThenHang : Reply.Ok;
+        Server.Answer = (n, _) => n == 0 ? Reply.StoreThenHang : Reply.Ok;
         var journal = JournalWith(8);
         var first = new AnalyticsSender(journal, Endpoint, Fast);
-        WaitFor(() => _server.Stored.Count == 8, "the first batch stored");
+        WaitFor(() => Server.Stored.Count == 8, "the first batch stored");
         first.Dispose();
         journal.Dispose();
 
@@ -156,12 +117,12 @@ public sealed class AnalyticsSenderTests : IDisposable
         using (new AnalyticsSender(again, Endpoint, Fast))
             WaitFor(() => again.Count(DeliveryMark.Waiting) == 0, "all delivered");
 
-        Assert.Equal(JournalIds(_folder), _server.Stored.Keys.ToHashSet());
-        Assert.Equal(8, _server.Duplicates);
+        Assert.Equal(JournalIds(Folder), Server.Stored.Keys.ToHashSet());
+        Assert.Equal(8, Server.Duplicates);
     }
 
     [Fact]
-    public void A_server_that_is_down_costs_no_event_and_the_journal_is_sent_once_it_is_up()
+    public void AServer_that_is_down_costs_no_event_and_the_journal_is_sent_once_it_is_up()
     {
         var down = new FakeLiveOpsListener();
         var endpoint = new LiveOpsEndpoint(down.Address, "gatefall", Install);
@@ -173,10 +134,10 @@ public sealed class AnalyticsSenderTests : IDisposable
             Assert.Equal(12, journal.Count(DeliveryMark.Waiting));
             Assert.Equal(0, sender.Stats.Delivered);
         }
-        Assert.Single(_log.Lines, l => l.Contains("Analytics delivery", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
+        Assert.Single(LogLines.Lines, l => l.Contains("Analytics delivery", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
 
         using (new AnalyticsSender(journal, Endpoint, Fast))
             WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered");
-        Assert.Equal(12, _server.Stored.Count);
+        Assert.Equal(12, Server.Stored.Count);
     }
 }

@@ -110,6 +110,20 @@ public sealed class LiveOpsStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_connect_that_meets_a_fault_of_an_unlisted_kind_is_tried_again_and_reported()
+    {
+        // The socket layer has thrown types no caller listed before; the connect is lost for good if it gives up.
+        var transport = new FaultyTransport { Fault = n => n == 0 ? new IOException("the connection broke oddly") : null };
+        using var http = new LiveOpsHttp(new LiveOpsEndpoint(_server.Address, "gatefall", Install), TimeSpan.FromSeconds(5), transport);
+        AttributionSdk.Use(new LiveOpsAttributionBackend(http, _rt.MainThread) { ConnectRetryDelay = TimeSpan.FromMilliseconds(10) });
+        AttributionSdk.GetInstance(Key).Connect();
+
+        Eventually.Holds(() => _log.Lines.Any(l => l.StartsWith("Attribution:", StringComparison.Ordinal) && l.Contains("connect", StringComparison.Ordinal)), "the connect's outcome", _rt);
+        Assert.Contains(_log.Lines, l => l.StartsWith("Attribution: connect reported", StringComparison.Ordinal));
+        Assert.Single(_server.Requests, r => r.Path.EndsWith("/connect", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_social_sdk_without_an_app_id_reports_a_failed_initialisation()
     {
         SocialSdk.Use(OfflineSocialBackend.Instance, "");

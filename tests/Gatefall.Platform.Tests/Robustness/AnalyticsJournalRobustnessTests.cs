@@ -109,6 +109,54 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_fault_of_an_unlisted_kind_keeps_the_events_says_so_once_and_the_writer_goes_on()
+    {
+        using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromMilliseconds(10) });
+        string marker = "cast gone wrong " + Guid.NewGuid().ToString("N");
+        bool broken = true;
+        int attempts = 0;
+        journal.BeforeCommit = () =>
+        {
+            Interlocked.Increment(ref attempts);
+            if (broken) throw new InvalidCastException(marker);
+        };
+        for (int i = 0; i < 3; i++) journal.Write(Ev("e" + i));
+
+        // The writer's own attempts fail again and again; a flush on the caller's thread fails the same way, quietly.
+        Support.Eventually.Holds(() => Volatile.Read(ref attempts) >= 5, "five failed commits");
+        journal.Flush();
+        Assert.Equal(3, journal.Pending);
+        var line = Assert.Single(_log.Lines, l => l.Contains(marker, StringComparison.Ordinal));
+        Assert.Contains("InvalidCastException", line, StringComparison.Ordinal);
+
+        // The writer thread is alive: once the fault goes it commits by itself, and later events after them.
+        broken = false;
+        Support.Eventually.Holds(() => journal.Committed == 3, "committed by the writer");
+        journal.Write(Ev("later"));
+        Support.Eventually.Holds(() => journal.Committed == 4, "a later event committed");
+        Assert.Equal(["e0", "e1", "e2", "later"], AnalyticsJournal.ReadAll(_folder).Select(e => e.Id));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_event_written_again_with_its_delivery_id_is_kept_once_and_blocks_no_later_commit(bool sameBatch)
+    {
+        using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromHours(1) });
+        var twice = Ev("twice") with { EventId = AnalyticsJournal.NewEventId() };
+        journal.Write(twice);
+        if (!sameBatch) journal.Flush();
+        journal.Write(twice);
+        journal.Write(Ev("after"));
+        journal.Flush();
+        journal.Write(Ev("later"));
+        journal.Flush();
+
+        Assert.Equal(0, journal.Pending);
+        Assert.Equal(["twice", "after", "later"], AnalyticsJournal.ReadAll(_folder).Select(e => e.Id));
+    }
+
+    [Fact]
     public void Reading_a_folder_without_a_journal_is_a_clear_error()
     {
         var e = Assert.Throws<AnalyticsJournalException>(() => AnalyticsJournal.ReadAll(_folder));
