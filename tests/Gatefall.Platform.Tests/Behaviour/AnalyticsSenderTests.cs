@@ -122,7 +122,7 @@ public sealed class AnalyticsSenderTests : SenderRig
     }
 
     [Fact]
-    public void AServer_that_is_down_costs_no_event_and_the_journal_is_sent_once_it_is_up()
+    public void A_server_that_is_down_costs_no_event_and_the_journal_is_sent_once_it_is_up()
     {
         var down = new FakeLiveOpsListener();
         var endpoint = new LiveOpsEndpoint(down.Address, "gatefall", Install);
@@ -134,7 +134,7 @@ public sealed class AnalyticsSenderTests : SenderRig
             Assert.Equal(12, journal.Count(DeliveryMark.Waiting));
             Assert.Equal(0, sender.Stats.Delivered);
         }
-        Assert.Single(LogLines.Lines, l => l.Contains("Analytics delivery", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
+        Assert.Single(LinesAbout(down.Address, "Analytics delivery"), l => l.Contains("failed", StringComparison.Ordinal));
 
         using (new AnalyticsSender(journal, Endpoint, Fast))
             WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered");

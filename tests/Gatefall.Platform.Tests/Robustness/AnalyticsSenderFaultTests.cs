@@ -9,9 +9,7 @@ namespace Gatefall.Platform.Tests.Robustness;
 /// a record that fails every time must not hold up the journal.</summary>
 public sealed class AnalyticsSenderFaultTests : SenderRig
 {
-    // The sender's own lines: other test classes log to the same process-wide sink.
-    private List<string> SenderLines(string containing) =>
-        LogLines.Lines.Where(l => l.Contains(Server.Address.ToString().TrimEnd('/'), StringComparison.Ordinal) && l.Contains(containing, StringComparison.Ordinal)).ToList();
+    private List<string> SenderLines(string containing) => LinesAbout(Server.Address, containing);
 
     public static TheoryData<string, Exception> FaultsOnce => new()
     {

@@ -34,6 +34,11 @@ public abstract class SenderRig : IDisposable
 
     protected LiveOpsEndpoint Endpoint => new(Server.Address, "gatefall", Install);
 
+    /// <summary>The lines holding <paramref name="containing"/> about <paramref name="server"/>: senders of other test
+    /// classes log to the same process-wide sink at the same time.</summary>
+    protected List<string> LinesAbout(Uri server, string containing) =>
+        LogLines.Lines.Where(l => l.Contains(server.ToString(), StringComparison.Ordinal) && l.Contains(containing, StringComparison.Ordinal)).ToList();
+
     protected static void WaitFor(Func<bool> condition, string what) => Eventually.Holds(condition, what, limit: Patience);
 
     protected static AnalyticsEvent Design(int i, double? amount = null) =>
