@@ -11,14 +11,15 @@ namespace Gatefall.Desktop.Cli;
 
 /// <summary>
 /// `gatefall play --headless [--level N] [--levels K] [--route none|reference|expert|FILE] [--seed S] [--max-seconds T] [--data-dir DIR]
-/// [--record-placement FILE [--placement-object PATH]] [--physics-hash]`: plays one level through the real game loop without a window and
+/// [--repeat R] [--record-placement FILE [--placement-object PATH]] [--physics-hash]`: plays one level through the real game loop without a window and
 /// prints one JSON line with the outcome. --record-placement, an authoring aid, also writes where the children of an
 /// object of the level (the start balls by default) are at the end of the run. --physics-hash adds a line with a hash of
 /// every physics step of the run (<see cref="LevelHashes"/>).
 /// Without --level it plays the level the profile has reached, as the hall's play button does; --level N plays N
 /// as a replay from the level list would, so only a pass of the level reached moves progress on. --levels K plays K levels
 /// in a row through the success screen's NEXT (the levels after the first are the profile's next ones), printing a line
-/// per level; the last line carries the run's ad counts.
+/// per level; the last line carries the run's ad counts. --repeat R plays the same run R times in the process (a profile
+/// on disk goes on from where the run before left it), to tell the runtime's warming up from the game's own cost.
 /// </summary>
 /// <remarks>
 /// Route files are input scripts (press, move and release events per frame, pixels with y up) for the
@@ -39,6 +40,11 @@ public sealed class PlayCommand : ICliCommand
         var levels = new Option<int>("--levels")
         {
             Description = "Play this many levels one after another, going on through the success screen's NEXT (interstitials included); one JSON line per level, the last with the run's ads.",
+            DefaultValueFactory = _ => 1,
+        };
+        var repeat = new Option<int>("--repeat")
+        {
+            Description = "Play the same run this many times in one process, printing each outcome and speed: the first shows a cold start, the later ones the warm cost.",
             DefaultValueFactory = _ => 1,
         };
         var realTime = new Option<bool>("--realtime") { Description = "Pace the frames to the wall clock, as the window would run them (for tests that stop the game at a moment)." };
@@ -62,6 +68,7 @@ public sealed class PlayCommand : ICliCommand
         cmd.Options.Add(maxSeconds);
         cmd.Options.Add(realTime);
         cmd.Options.Add(levels);
+        cmd.Options.Add(repeat);
         cmd.Options.Add(recordPlacement);
         cmd.Options.Add(placementObject);
         cmd.Options.Add(physicsHash);
@@ -92,6 +99,12 @@ public sealed class PlayCommand : ICliCommand
                 Console.Error.WriteLine("--levels must be at least 1.");
                 return 2;
             }
+            int repeats = parse.GetValue(repeat);
+            if (repeats < 1)
+            {
+                Console.Error.WriteLine("--repeat must be at least 1.");
+                return 2;
+            }
             var routeName = parse.GetValue(route)!;
             // A level's own route is written for that level, so it needs the number before the run starts.
             int routeLevel = chosen ?? (routeName is "reference" or "expert" ? ProfileLevel(dataDir) : 1);
@@ -107,7 +120,7 @@ public sealed class PlayCommand : ICliCommand
             }
             var recording = parse.GetValue(recordPlacement) is { } file ? new PlacementRecording(parse.GetValue(placementObject)!) : null;
             int seedValue = parse.GetValue(seed);
-            var results = LevelRun.RunLevels(new LevelRunOptions
+            var options = new LevelRunOptions
             {
                 Level = chosen,
                 Route = script,
@@ -127,20 +140,23 @@ public sealed class PlayCommand : ICliCommand
                 Economy = EconomySummary.Snapshot,
                 RealTime = parse.GetValue(realTime),
                 HashPhysics = parse.GetValue(physicsHash),
-            });
-            foreach (var result in results) Console.WriteLine(result.ToJson());
-            if (results[^1].PhysicsHash is { } h) Console.WriteLine(LevelHashes.Line(h));
-            // On the error stream, so the outcome lines stay the same from run to run.
-            double playSeconds = results.Sum(r => r.PlaySeconds);
-            long playMs = Math.Max(1, results.Sum(r => r.PlayWallMs)), wallMs = results[^1].WallMs;
-            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"speed: {playSeconds:F1} s of level play in {playMs} ms: {playSeconds * 1000 / playMs:F0}x real time ({wallMs} ms for the whole run, start-up and loading included)"));
+            };
+            bool passed = true;
+            for (int run = 1; run <= repeats; run++)
+            {
+                var results = LevelRun.RunLevels(options);
+                foreach (var result in results) Console.WriteLine(result.ToJson());
+                if (results[^1].PhysicsHash is { } h) Console.WriteLine(LevelHashes.Line(h));
+                // On the error stream, so the outcome lines stay the same from run to run.
+                Console.Error.WriteLine(PlaySpeed.Line(results, run, repeats, DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime));
+                passed &= results.Count == count && results.All(r => r.Verdict == LevelRunResult.Success);
+            }
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
             {
                 Console.Error.WriteLine(recordError);
                 return 2;
             }
-            return results.Count == count && results.All(r => r.Verdict == LevelRunResult.Success) ? 0 : 1;
+            return passed ? 0 : 1;
         });
         return cmd;
     }

@@ -152,6 +152,8 @@ public static class LevelRun
         int peak = 0, number = controller.CurrentLevel, row = controller.realLevel;
         double startSeconds = runtime.Time.Time, liveSeconds = -1;
         long liveMs = -1;
+        var liveCpu = TimeSpan.Zero;
+        double livePhysicsMs = 0;
         int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameSeconds);
         var physics = options.PhysicsThreads is null ? null : Platform.Physics.PhysicsWorld.For(runtime);
         for (int f = 0; f < maxFrames; f++)
@@ -165,7 +167,7 @@ public static class LevelRun
                 jittered = level;
                 (number, row) = (controller.CurrentLevel, controller.realLevel);
                 if (firstLevelFrame < 0) firstLevelFrame = runtime.Time.FrameCount;
-                if (liveMs < 0) { liveMs = watch.ElapsedMilliseconds; liveSeconds = runtime.Time.Time; }
+                if (liveMs < 0) { liveMs = watch.ElapsedMilliseconds; liveSeconds = runtime.Time.Time; liveCpu = Environment.CpuUsage.TotalTime; livePhysicsMs = PhysicsMs(runtime); }
                 Jitter(level, jitter, options.JitterBalls);
             }
             if (level is { IsLive: true })
@@ -183,7 +185,9 @@ public static class LevelRun
         // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
         // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
         var simSeconds = runtime.Time.Time - startSeconds;
-        var played = liveMs < 0 ? (0.0, 0L) : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs);
+        var played = liveMs < 0 ? (0.0, 0L, 0L, 0.0)
+            : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs, (long)(Environment.CpuUsage.TotalTime - liveCpu).TotalMilliseconds,
+               PhysicsMs(runtime) - livePhysicsMs);
         if (ended)
             for (int f = 0; f < (int)Math.Ceiling((options.SettleSeconds ?? ResultSettleSeconds) / FrameSeconds); f++)
             {
@@ -200,9 +204,13 @@ public static class LevelRun
         {
             PlaySeconds = played.Item1,
             PlayWallMs = played.Item2,
+            PlayCpuMs = played.Item3,
+            PlayPhysicsMs = played.Item4,
             PhysicsHash = options.HashPhysics && runtime.GetSystem<Platform.Physics.PhysicsWorld>() is { } world ? (world.TrajectoryHash, world.HashedSteps) : null,
         };
     }
+
+    private static double PhysicsMs(Runtime runtime) => runtime.GetSystem<Platform.Physics.PhysicsWorld>()?.TotalStepMilliseconds ?? 0;
 
     // One frame of game time, and the same on the run's clock: what paces the interstitials reads the clock, so a
     // run that left it standing would never find one due.

@@ -24,6 +24,15 @@ public sealed record LevelRunResult(int Level, int Row, string Verdict, int Buck
     /// <summary>Wall-clock milliseconds those <see cref="PlaySeconds"/> took: the run's speed without start-up and loading.</summary>
     public long PlayWallMs { get; init; }
 
+    /// <summary>Processor milliseconds the whole process spent during those <see cref="PlayWallMs"/>, on every thread (the
+    /// compiler's background threads and the physics workers included). A figure for a run alone in its process, where it
+    /// shows the work the play took apart from the waits a loaded machine adds; runs side by side count each other's.</summary>
+    public long PlayCpuMs { get; init; }
+
+    /// <summary>Of those <see cref="PlayWallMs"/>, the milliseconds the physics steps took (trigger hooks included); the
+    /// rest is the frame's game logic, the interface and the runtime's own work (the compiler's included).</summary>
+    public double PlayPhysicsMs { get; init; }
+
     /// <summary>What the simulated ad networks did in the run, per network and format; none leaves "ads" out of the line.</summary>
     public IReadOnlyList<(string Network, Platform.Ads.AdSimFormat Format, Platform.Ads.AdSimCounts Counts)>? Ads { get; init; }
 

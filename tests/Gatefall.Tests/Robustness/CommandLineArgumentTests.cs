@@ -28,6 +28,7 @@ public sealed class CommandLineArgumentTests
     [InlineData("Unrecognized command or argument '@no-such-file'", "@no-such-file")]
     [InlineData("Unrecognized command or argument '--no-such-option'", "play", "--no-such-option")]
     [InlineData("--level must be at least 1.", "play", "--headless", "--level", "0")]
+    [InlineData("--repeat must be at least 1.", "play", "--headless", "--repeat", "0")]
     public void Bad_arguments_are_refused_with_a_message_and_exit_code_2(string message, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("gf-args-").FullName;
