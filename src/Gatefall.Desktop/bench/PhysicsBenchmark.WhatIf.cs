@@ -23,11 +23,14 @@ public sealed partial class PhysicsBenchmark
         Regular = 4,
         /// <summary>The maze stops turning after the warm-up, so a pile can settle (and sleep, with <see cref="Sleep"/>).</summary>
         Still = 8,
+        /// <summary>Balls as the seam builds them (<see cref="BallShape"/>): the same trajectories and a smaller pair
+        /// table, so the ratio shows the seam's own cost over Jitter2 given the same shapes.</summary>
+        BallBoxes = 16,
     }
 
     private static readonly Dictionary<string, WhatIf> WhatIfNames = new()
     {
-        ["sleep"] = WhatIf.Sleep, ["no-aux"] = WhatIf.NoAux, ["regular"] = WhatIf.Regular, ["still"] = WhatIf.Still,
+        ["sleep"] = WhatIf.Sleep, ["no-aux"] = WhatIf.NoAux, ["regular"] = WhatIf.Regular, ["still"] = WhatIf.Still, ["ball-boxes"] = WhatIf.BallBoxes,
     };
 
     private static bool TryParseWhatIf(IEnumerable<string> names, out WhatIf what)

@@ -35,7 +35,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R.", DefaultValueFactory = _ => "6,4" };
         var profile = new Option<bool>("--profile") { Description = "Also print where each step's time goes: the seam's stages and Jitter2's own." };
         var idleSpin = new Option<int>("--idle-spin") { Description = "Milliseconds the workers spin after a parallel step before they sleep (both worlds); 0 puts them to sleep after every step.", DefaultValueFactory = _ => (int)PhysicsWorld.WorkerIdleSpin.TotalMilliseconds };
-        var whatIf = new Option<string[]>("--what-if") { Description = "Raw Jitter2 only, to size a change of trajectories: sleep (settled balls sleep), no-aux (no extra contact points), regular (regular solver).", AllowMultipleArgumentsPerToken = true };
+        var whatIf = new Option<string[]>("--what-if") { Description = "Raw Jitter2 only, to size a change of trajectories: sleep (settled balls sleep), no-aux (no extra contact points), regular (regular solver), still (the maze stops after the warm-up), ball-boxes (balls as the seam's BallShape, whose boxes the broad phase does not stretch; the same trajectories).", AllowMultipleArgumentsPerToken = true };
         var hash = new Option<bool>("--hash") { Description = "Also print a hash of every ball's position bits at the end of each row (compare builds)." };
         var cmd = new Command("physics", "Step time of the physics seam against raw Jitter2 in a turning maze, stepped in turn.") { balls, threads, seconds, substeps, iterations, profile, idleSpin, whatIf, hash };
         cmd.SetAction(r =>
@@ -92,6 +92,8 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         long GuardFixes { get; }
         /// <summary>Hash of every ball's position bits.</summary>
         string Hash();
+        /// <summary>Pairs in the broad phase's candidate table, and its slots.</summary>
+        (int Pairs, int Slots) PairTable { get; }
     }
 
     /// <summary>Builds the seam's and raw Jitter2's world for <paramref name="n"/> balls and steps them in turn, so
@@ -119,6 +121,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         {
             Console.WriteLine("  seam, mean ms: " + string.Join(", ", SeamSim.Stages.Select((name, k) => $"{name} {seamStages[k] / steps:F2}")));
             Console.WriteLine("  Jitter2 (raw), mean ms: " + string.Join(", ", RawSim.Stages.Select((name, k) => $"{name} {rawStages[k] / steps:F2}")));
+            Console.WriteLine($"  candidate pairs at the end: seam {seam.PairTable.Pairs} in {seam.PairTable.Slots} slots, raw {raw.PairTable.Pairs} in {raw.PairTable.Slots} slots");
         }
         return (new Result(Percentile(ts, 0.5), Percentile(ts, 0.99), seam.Escaped(), (double)bs / steps, seam.GuardFixes),
                 new Result(Percentile(tr, 0.5), Percentile(tr, 0.99), raw.Escaped(), (double)br / steps, 0));
@@ -308,6 +311,8 @@ public sealed partial class PhysicsBenchmark : IBenchmark
 
         public long GuardFixes => _world.GuardCorrections;
 
+        public (int Pairs, int Slots) PairTable => _world.CandidatePairTable;
+
         public void Dispose() => _rt.Dispose();
     }
 
@@ -374,6 +379,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             ("broad phase", (int)JWorld.Timings.BroadPhase, -1),
             ("of it: bounding boxes", -1, (int)Jitter2.Collision.DynamicTree.Timings.UpdateBoundingBoxes),
             ("moved proxies", -1, (int)Jitter2.Collision.DynamicTree.Timings.ScanMoved),
+            ("reinserting moved", -1, (int)Jitter2.Collision.DynamicTree.Timings.UpdateProxies),
             ("overlap scan", -1, (int)Jitter2.Collision.DynamicTree.Timings.ScanOverlaps),
             ("stale pairs", -1, (int)Jitter2.Collision.DynamicTree.Timings.PruneInvalidPairs),
             ("narrow phase", (int)JWorld.Timings.NarrowPhase, -1),
@@ -422,7 +428,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             foreach (var p in BallStarts(n, _half))
             {
                 var b = _world.CreateRigidBody();
-                b.AddShape(new SphereShape(Radius));
+                b.AddShape(_what.HasFlag(WhatIf.BallBoxes) ? new BallShape(Radius) : new SphereShape(Radius));
                 b.Position = new JVector(p.X, p.Y, p.Z);
                 b.SetMassInertia(1f);
                 b.Friction = Friction; b.Restitution = Bounce;
@@ -480,6 +486,8 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         }
 
         public long GuardFixes => 0;
+
+        public (int Pairs, int Slots) PairTable => (_world.DynamicTree.HashSetInfo.Count, _world.DynamicTree.HashSetInfo.TotalSize);
 
         public string Hash() => HashOf(_balls.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)));
 

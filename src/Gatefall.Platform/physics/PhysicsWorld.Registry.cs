@@ -176,6 +176,15 @@ public sealed partial class PhysicsWorld
 
     private readonly List<RigidBodyShape> ShapeBuffer = new();
 
+    /// <summary>Whether sphere colliders are built as <see cref="BallShape"/>s (on by default), whose boxes the broad
+    /// phase does not stretch along their motion; off they are Jitter2's plain spheres. Same bits either way.
+    /// Applies to shapes built from then on, so set it before the first step.</summary>
+    internal bool BallShapes { get; set; } = true;
+
+    /// <summary>Pairs in the broad phase's candidate table, which the narrow phase walks every step, and the table's
+    /// slots (benchmarks, tests).</summary>
+    public (int Pairs, int Slots) CandidatePairTable => (_world.DynamicTree.HashSetInfo.Count, _world.DynamicTree.HashSetInfo.TotalSize);
+
     private void RebuildShapes(BodyProxy p)
     {
         p.ShapesDirty = false;
@@ -199,7 +208,8 @@ public sealed partial class PhysicsWorld
             else
             {
                 var sphere = (SphereCollider)c;
-                shape = new SphereShape(MathF.Max(1e-4f, sphere.WorldRadius));
+                float r = MathF.Max(1e-4f, sphere.WorldRadius);
+                shape = BallShapes ? new BallShape(r) : new SphereShape(r);
                 worldCenter = sphere.WorldCenter;
             }
             var offset = Vector3.Transform(worldCenter - anchorPos, anchorRotInv);
