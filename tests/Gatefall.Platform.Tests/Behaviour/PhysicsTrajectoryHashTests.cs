@@ -31,6 +31,7 @@ public sealed class PhysicsTrajectoryHashTests
         // Off, nothing is folded.
         var off = Run(hashes: false, steps: 60);
         Assert.Equal(0, off.Steps);
-        Assert.Equal(new PhysicsScene().World.TrajectoryHash, off.Hash);
+        using var fresh = new PhysicsScene();
+        Assert.Equal(fresh.World.TrajectoryHash, off.Hash);
     }
 }
