@@ -15,8 +15,32 @@ public sealed partial class AnalyticsSender
         {
             if (!_faultsReported.Add(e.GetType().FullName ?? e.GetType().Name)) return;
         }
-        var site = e.TargetSite is { } m ? $" in {m.DeclaringType?.Name}.{m.Name}" : "";
-        Report($"Analytics delivery to {_endpoint.Server} hit an unexpected {e.GetType().Name}{site} ({e.Message}); the events wait in the journal and are sent again later. Further faults of this kind are not logged.");
+        Report($"Analytics delivery to {_endpoint.Server} hit an unexpected {e.GetType().Name}{Site(e)} ({e.Message}); the events wait in the journal and are sent again later. Further faults of this kind are not logged.");
+    }
+
+    /// <summary>" in Type.Method" of the method that threw, without file names or line numbers.</summary>
+    private static string Site(Exception e)
+    {
+        if (e.TargetSite is not { } m) return "";
+        var type = m.DeclaringType;
+        string method = m.Name;
+        // An async method's body is a compiler-made type "<Method>d__N" nested in the type that declares it.
+        if (type?.Name is ['<', ..] name && name.IndexOf('>') is > 1 and var end)
+        {
+            method = name[1..end];
+            type = type.DeclaringType;
+        }
+        return $" in {type?.Name}.{method}";
+    }
+
+    /// <summary>Marks <paramref name="seqs"/>; when the journal does not take the marks the batch is sent again later
+    /// (the server stores an id once) and the outage line says why.</summary>
+    private bool MarkAs(IReadOnlyList<long> seqs, DeliveryMark mark)
+    {
+        if (_journal.Mark(seqs, mark)) return true;
+        Interlocked.Increment(ref _failures);
+        _lastFailure = "the journal did not take the delivery marks";
+        return false;
     }
 
     /// <summary>The events of <paramref name="batch"/> that cannot be written as JSON at all (an infinite amount): they
@@ -40,7 +64,7 @@ public sealed partial class AnalyticsSender
     /// <summary>Marks <paramref name="faulty"/> refused, as the server would have, and logs it by name.</summary>
     private bool SetAsideUnencodable(List<JournalEntry> faulty, string reason)
     {
-        if (!_journal.Mark(faulty.Select(e => e.Seq).ToList(), DeliveryMark.Refused)) return false;
+        if (!MarkAs(faulty.Select(e => e.Seq).ToList(), DeliveryMark.Refused)) return false;
         Interlocked.Add(ref _refused, faulty.Count);
         Report($"analytics_event_unencodable: {faulty.Count} analytics events cannot be written as JSON ({reason}); they stay in the journal and are not sent again.");
         return true;

@@ -28,7 +28,7 @@ public sealed partial class AnalyticsSender
         switch (outcome.Kind)
         {
             case Outcome.Stored:
-                if (!_journal.Mark(batch.Select(e => e.Seq).ToList(), DeliveryMark.Delivered)) return false;
+                if (!MarkAs(batch.Select(e => e.Seq).ToList(), DeliveryMark.Delivered)) return false;
                 Interlocked.Add(ref _delivered, batch.Count);
                 Interlocked.Increment(ref _batches);
                 return true;
@@ -39,7 +39,7 @@ public sealed partial class AnalyticsSender
                     && await SendAsync(batch.Skip(half).ToList(), token).ConfigureAwait(false);
             case Outcome.TooLarge:
             case Outcome.Refused:
-                if (!_journal.Mark(batch.Select(e => e.Seq).ToList(), DeliveryMark.Refused)) return false;
+                if (!MarkAs(batch.Select(e => e.Seq).ToList(), DeliveryMark.Refused)) return false;
                 Interlocked.Add(ref _refused, batch.Count);
                 Report($"analytics_batch_refused: the live-ops server refused {batch.Count} analytics events ({outcome.Detail}); they stay in the journal and are not sent again.");
                 return true;

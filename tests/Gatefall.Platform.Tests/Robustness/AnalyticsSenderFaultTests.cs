@@ -14,7 +14,7 @@ public sealed class AnalyticsSenderFaultTests : SenderRig
     public static TheoryData<string, Exception> FaultsOnce => new()
     {
         // where the fault strikes once, what is thrown
-        { "read", new IOException("disk I/O hiccup") },
+        { "read", new IOException($"disk I/O hiccup in {Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local")}") },
         { "mark", new ArgumentException("a malformed row") },
         { "transport", new NullReferenceException("a handler bug") },
     };
@@ -40,8 +40,22 @@ public sealed class AnalyticsSenderFaultTests : SenderRig
         Assert.Equal(25, Server.Stored.Count);
         var line = Assert.Single(SenderLines("unexpected"));
         Assert.Contains(fault.GetType().Name, line, StringComparison.Ordinal);
-        Assert.Contains(fault.Message, line, StringComparison.Ordinal);
+        Assert.Contains(Redaction.Apply(fault.Message), line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local"), line, StringComparison.Ordinal);
         Assert.Single(SenderLines("works again"));
+    }
+
+    [Fact]
+    public void Marks_the_journal_does_not_take_are_sent_again_and_the_outage_line_says_why()
+    {
+        using var journal = JournalWith(15);
+        var door = new FaultyJournal(journal) { TakesMark = n => n > 0 };
+        using (new AnalyticsSender(door, Endpoint, Fast, null, null))
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered");
+
+        Assert.Equal(15, Server.Stored.Count);
+        Assert.Equal(10, Server.Duplicates);
+        Assert.Single(SenderLines("failed (the journal did not take the delivery marks)"));
     }
 
     public static TheoryData<string> FaultsAlways => new() { "read", "transport" };

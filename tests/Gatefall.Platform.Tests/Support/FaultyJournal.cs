@@ -9,10 +9,13 @@ namespace Gatefall.Platform.Tests.Support;
 internal sealed class FaultyJournal(AnalyticsJournal inner) : IDeliveryJournal
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private int _calls;
+    private int _calls, _marks;
 
     /// <summary>Given the operation ("read" or "mark") and the call's number (from 0), the exception to throw, or null.</summary>
     public Func<string, int, Exception?> Fault { get; set; } = (_, _) => null;
+
+    /// <summary>Given the mark's number (from 0), whether the journal takes it (false: as a file that refused the write).</summary>
+    public Func<int, bool> TakesMark { get; set; } = _ => true;
 
     /// <summary>When each read was asked for, since the journal was made.</summary>
     public ConcurrentQueue<TimeSpan> Reads { get; } = new();
@@ -27,7 +30,7 @@ internal sealed class FaultyJournal(AnalyticsJournal inner) : IDeliveryJournal
     public bool Mark(IReadOnlyList<long> seqs, DeliveryMark mark)
     {
         Throw("mark");
-        return inner.Mark(seqs, mark);
+        return TakesMark(Interlocked.Increment(ref _marks) - 1) && inner.Mark(seqs, mark);
     }
 
     private void Throw(string operation)
