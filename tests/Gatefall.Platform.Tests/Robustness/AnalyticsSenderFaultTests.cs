@@ -46,6 +46,27 @@ public sealed class AnalyticsSenderFaultTests : SenderRig
     }
 
     [Fact]
+    public void In_the_game_the_fault_line_reaches_the_log_through_the_main_thread_queue()
+    {
+        using var rt = new Runtime(new ManualClock());
+        var mainLog = new MemoryLogSink();
+        Log.AddSink(mainLog);
+        using var journal = JournalWith(3);
+        var door = new FaultyJournal(journal) { Fault = (op, n) => n == 0 ? new IOException("once") : null };
+        using (new AnalyticsSender(door, Endpoint, Fast, rt.MainThread, null))
+        {
+            // The fault line and the "works again" line wait in the queue; the sender's thread wrote neither itself.
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0 && rt.MainThread.Count == 2, "delivered, two lines posted");
+            Assert.Empty(mainLog.Lines);
+            rt.Frame(0.02f);
+        }
+        Log.RemoveSink(mainLog);
+
+        Assert.Single(mainLog.Lines, l => l.Contains("unexpected IOException", StringComparison.Ordinal));
+        Assert.Single(mainLog.Lines, l => l.Contains("works again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Marks_the_journal_does_not_take_are_sent_again_and_the_outage_line_says_why()
     {
         using var journal = JournalWith(15);
