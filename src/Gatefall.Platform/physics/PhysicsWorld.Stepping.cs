@@ -18,9 +18,11 @@ public sealed partial class PhysicsWorld
     private void PreStep(float dt)
     {
         int n = _proxies.Count, live = 0;
-        // The workers are still spinning from the last parallel step; a world that steps on them again soon takes
-        // them for the plain bodies (gravity and where each starts the step) and leaves the rest to this thread.
-        _prepareParts = _threadCount != 1 && n >= ParallelFromBodies ? Math.Clamp(n / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
+        // A world about to step on the workers takes them for the plain bodies first (gravity and where each starts
+        // the step) and leaves the rest to this thread; asleep, they wake here instead of in the step. With no idle
+        // spin they would be put to sleep in between, so all of it stays here.
+        bool onWorkers = _threadCount != 1 && n >= ParallelFromBodies && WorkerPool.IdleSpinLimit > TimeSpan.Zero;
+        _prepareParts = onWorkers ? Math.Clamp(n / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.Threads) : 1;
         if (_prepareParts > 1)
         {
             if (_prepareLater.Length < n) _prepareLater = new bool[Math.Max(n, _prepareLater.Length * 2)];
@@ -173,15 +175,17 @@ public sealed partial class PhysicsWorld
         p.Driving = true;
     }
 
-    // Filled by the checks after the step (on the workers when the step ran there), read back on the main thread.
+    // Filled by the checks after the step (on the workers when the step ran there), read back on the main thread:
+    // bodies gone non-finite, balls (by sphere index) for the containment guard, and each body's pose to write back.
     private bool[] _notFinite = new bool[64], _needsContaining = new bool[64];
+    private Vector3[] _posePosition = new Vector3[64];
+    private Quaternion[] _poseRotation = new Quaternion[64];
     private int _checkParts;
     private bool _checkContainment;
     private Action<JParallel.Batch>? _checkPart;
 
-    /// <summary>Work items (bodies, and balls for the guard) per part when the work before and after a step is
-    /// split over the spinning workers; fewer than two parts' worth stay on the calling thread. 128 by default;
-    /// tests lower it to split small scenes.</summary>
+    /// <summary>Bodies per part when the work before and after a step is split over the spinning workers; fewer
+    /// than two parts' worth stay on the calling thread. 128 by default; tests lower it to split small scenes.</summary>
     internal int WorkItemsPerPart { get; set; } = 128;
 
     /// <summary>Parts the work before the last step was split into (1: on the calling thread).</summary>
@@ -194,12 +198,17 @@ public sealed partial class PhysicsWorld
     {
         int np = _proxies.Count, ns = _spheres.Count;
         _checkContainment = ContainmentGuard && GatherWalls() > 0;
-        if (_notFinite.Length < np) _notFinite = new bool[Math.Max(np, _notFinite.Length * 2)];
+        if (_notFinite.Length < np)
+        {
+            int size = Math.Max(np, _notFinite.Length * 2);
+            _notFinite = new bool[size];
+            Array.Resize(ref _posePosition, size);
+            Array.Resize(ref _poseRotation, size);
+        }
         if (_needsContaining.Length < ns) _needsContaining = new bool[Math.Max(ns, _needsContaining.Length * 2)];
-        int items = np + (_checkContainment ? ns : 0);
-        _checkParts = LastStepParallel ? Math.Clamp(items / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
+        _checkParts = LastStepParallel ? Math.Clamp(np / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.AwakeThreads) : 1;
         if (_checkParts > 1) WorkerPool.Run(_checkParts, _checkPart ??= CheckPart);
-        else CheckRange(0, np, 0, _checkContainment ? ns : 0);
+        else CheckRange(0, np);
         // What the checks found is acted on here, in body and ball order, as a check on one thread would.
         for (int i = 0; i < np; i++)
         {
@@ -212,14 +221,17 @@ public sealed partial class PhysicsWorld
             {
                 if (!_needsContaining[i]) continue;
                 _needsContaining[i] = false;
-                if (Guarded(_spheres[i])) Contain(_spheres[i]);
+                var s = _spheres[i];
+                if (!Guarded(s)) continue;
+                Contain(s);
+                _posePosition[s.Proxy!.Index] = s.Proxy.Body.Position.ToV();
             }
-        for (int i = 0; i < _proxies.Count; i++)
+        for (int i = 0; i < np; i++)
         {
             var p = _proxies[i];
             if (!p.Live || p.Owner is null) continue;
             var t = p.Anchor.Transform;
-            t.SetPositionAndRotation(p.Body.Position.ToV(), Quaternion.Normalize(p.Body.Orientation.ToQ()));
+            t.SetPositionAndRotation(_posePosition[i], _poseRotation[i]);
             p.SeenPoseVersion = t.PoseVersion;
         }
     }
@@ -227,25 +239,27 @@ public sealed partial class PhysicsWorld
     private void CheckPart(JParallel.Batch part)
     {
         JParallel.GetBounds(_proxies.Count, _checkParts, part.Start, out int p0, out int p1);
-        int ns = _checkContainment ? _spheres.Count : 0;
-        JParallel.GetBounds(ns, _checkParts, part.Start, out int s0, out int s1);
-        CheckRange(p0, p1, s0, s1);
+        CheckRange(p0, p1);
     }
 
-    /// <summary>Marks the bodies whose pose or velocity stopped being a finite number and the balls the
-    /// containment guard will move. Reads the simulation only, so parts of it may run side by side.</summary>
-    private void CheckRange(int p0, int p1, int s0, int s1)
+    /// <summary>For bodies <paramref name="p0"/> to <paramref name="p1"/> - 1: the pose to write back, whether it or
+    /// its velocity stopped being a finite number, and whether the containment guard will move its ball. Reads the
+    /// simulation only, so parts of it may run side by side.</summary>
+    private void CheckRange(int p0, int p1)
     {
         for (int i = p0; i < p1; i++)
         {
             var p = _proxies[i];
-            if (!p.Live || !p.IsDynamic) continue;
-            _notFinite[i] = !JitterMath.IsFinite(p.Body.Position.ToV()) || !JitterMath.IsFinite(p.Body.Velocity.ToV());
-        }
-        for (int i = s0; i < s1; i++)
-        {
-            var s = _spheres[i];
-            _needsContaining[i] = Guarded(s) && NeedsContaining(s);
+            if (!p.Live || p.Owner is null) continue;
+            var body = p.Body;
+            var pos = body.Position.ToV();
+            _posePosition[i] = pos;
+            _poseRotation[i] = Quaternion.Normalize(body.Orientation.ToQ());
+            if (!p.IsDynamic) continue;
+            if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(body.Velocity.ToV())) { _notFinite[i] = true; continue; }
+            // A ball that is a body of its own; the guard's list of balls is the spheres, so mark it there.
+            if (_checkContainment && p.Colliders.Count == 1 && p.Colliders[0] is SphereCollider s && ReferenceEquals(s.Proxy, p) && Guarded(s) && NeedsContaining(s))
+                _needsContaining[s.SphereIndex] = true;
         }
     }
 }

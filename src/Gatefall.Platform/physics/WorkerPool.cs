@@ -75,16 +75,34 @@ internal static class WorkerPool
         get { lock (Gate) return _spinning ? JPool.Instance.ThreadCount : 1; }
     }
 
+    /// <summary>Threads that take parts of <see cref="Run"/> (the calling thread included), awake or not.</summary>
+    public static int Threads
+    {
+        get { lock (Gate) return JPool.Instance.ThreadCount; }
+    }
+
     /// <summary>Runs parts 0 to <paramref name="parts"/> - 1 of <paramref name="work"/> on the workers and the
-    /// calling thread and returns once all are done; meant for work right after a parallel step, while the
-    /// workers spin. The parts must not touch anything but what they read and their own results.</summary>
+    /// calling thread and returns once all are done. The workers are then left as after a parallel step: spinning
+    /// for the idle limit, or asleep when it is zero. The parts must touch nothing but what they read and their
+    /// own results.</summary>
     public static void Run(int parts, Action<JParallel.Batch> work)
     {
         lock (Gate)
         {
-            JParallel.ForBatch(0, parts, parts, work);
-            _lastParallelEnd = Stopwatch.GetTimestamp();
-            if (!_spinning) JPool.Instance.PauseWorkers();
+            try
+            {
+                JParallel.ForBatch(0, parts, parts, work);
+            }
+            finally
+            {
+                _lastParallelEnd = Stopwatch.GetTimestamp();
+                if (_idleSpinLimit <= TimeSpan.Zero) JPool.Instance.PauseWorkers();
+                else if (!_spinning)
+                {
+                    _spinning = true;
+                    IdleCheck.Change(_idleSpinLimit, Timeout.InfiniteTimeSpan);
+                }
+            }
         }
     }
 
