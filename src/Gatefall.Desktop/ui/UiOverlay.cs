@@ -180,8 +180,9 @@ public sealed class UiOverlay : IHostOverlay, IDisposable
         float px = t.fontSize * (rt?.pixelsPerUnit.Y ?? item.canvas.scaleFactor);
         if (px < 1f) return;
         var font = t.bold ? Fonts.Bold : Fonts.Regular;
-        float spacing = px * 0.02f;
-        var layout = LayoutOf(t, rect.Width, px, font, spacing);
+        var layout = LayoutOf(t, rect.Width, px, font);
+        px = layout.DrawPx;
+        float spacing = Spacing(px);
         var lines = layout.Lines;
         float lineH = px * 1.15f * t.lineSpacing;
         float total = lineH * (lines.Count - 1) + px;
@@ -213,21 +214,27 @@ public sealed class UiOverlay : IHostOverlay, IDisposable
     {
         public string Text = "";
         public float Width, Px;
-        public bool Bold, Wrap;
+        public bool Bold, Wrap, Fit;
         public List<string> Lines = new();
         public readonly List<float> Widths = new();
+        /// <summary>The size drawn at: the label's, or smaller where it fits its text to the box.</summary>
+        public float DrawPx;
     }
+
+    private static float Spacing(float px) => px * 0.02f;
 
     // Most labels do not change from frame to frame: wrapping and measuring them once saves the splitting, the
     // strings and the font calls every frame. The table lets a destroyed label's entry go with it.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> _layouts = new();
 
-    private TextLayout LayoutOf(Text t, float width, float px, Font font, float spacing)
+    private TextLayout LayoutOf(Text t, float width, float px, Font font)
     {
         var l = _layouts.GetOrCreateValue(t);
-        if (l.Text == t.text && l.Width == width && l.Px == px && l.Bold == t.bold && l.Wrap == t.enableWordWrapping && l.Lines.Count > 0)
+        if (l.Text == t.text && l.Width == width && l.Px == px && l.Bold == t.bold && l.Wrap == t.enableWordWrapping && l.Fit == t.bestFit && l.Lines.Count > 0)
             return l;
-        l.Text = t.text; l.Width = width; l.Px = px; l.Bold = t.bold; l.Wrap = t.enableWordWrapping;
+        l.Text = t.text; l.Width = width; l.Px = px; l.Bold = t.bold; l.Wrap = t.enableWordWrapping; l.Fit = t.bestFit;
+        px = l.DrawPx = t.FitSize(px, width, s => Raylib.MeasureTextEx(font, s, px, Spacing(px)).X);
+        float spacing = Spacing(px);
         l.Lines = t.WrapLines(width, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
         l.Widths.Clear();
         foreach (var line in l.Lines) l.Widths.Add(Raylib.MeasureTextEx(font, line, px, spacing).X);

@@ -5,8 +5,9 @@ public enum FontStyle { Normal, Bold }
 
 /// <summary>
 /// A text label drawn inside its rectangle: size in canvas units, colour, alignment, bold, and word
-/// wrapping at the rectangle's width (words longer than a line are broken). Labels do not take raycasts
-/// unless <see cref="Graphic.raycastTarget"/> is switched on.
+/// wrapping at the rectangle's width (words longer than a line are broken). With <see cref="bestFit"/> a line too
+/// wide for the rectangle is drawn smaller instead (a counter whose number grows keeps to one line). Labels do not
+/// take raycasts unless <see cref="Graphic.raycastTarget"/> is switched on.
 /// </summary>
 /// <remarks>Main thread only. Null text reads as empty.</remarks>
 public class Text : Graphic
@@ -17,6 +18,10 @@ public class Text : Graphic
     [ContentField] private FontStyle _fontStyle = FontStyle.Bold;
     [ContentField] private bool _enableWordWrapping = true;
     [ContentField] private float _lineSpacing = 1f;
+    [ContentField] private bool _bestFit;
+
+    /// <summary>A fitted label is never drawn below this share of its <see cref="fontSize"/>; past it, it wraps.</summary>
+    public const float MinFitShare = 0.5f;
 
     public Text() => raycastTarget = false;
 
@@ -28,6 +33,31 @@ public class Text : Graphic
     public bool bold { get => _fontStyle == FontStyle.Bold; set => _fontStyle = value ? FontStyle.Bold : FontStyle.Normal; }
     public bool enableWordWrapping { get => _enableWordWrapping; set => _enableWordWrapping = value; }
     public float lineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+
+    /// <summary>Shrink a line that is wider than the rectangle until it fits, rather than wrap it.</summary>
+    public bool bestFit { get => _bestFit; set => _bestFit = value; }
+
+    /// <summary>
+    /// The size to draw at, given the size <paramref name="size"/> the label asks for (in the units of
+    /// <paramref name="maxWidth"/>) and <paramref name="widthAtSize"/>, a line's width drawn at that size: the size
+    /// itself, or with <see cref="bestFit"/> the size at which the widest of its lines fits, at least
+    /// <see cref="MinFitShare"/> of it. Text width grows in proportion to the size.
+    /// </summary>
+    public float FitSize(float size, float maxWidth, Func<string, float> widthAtSize)
+    {
+        if (!_bestFit || maxWidth <= 0 || _text.Length == 0) return size;
+        float widest = 0f;
+        int start = 0;
+        while (start <= _text.Length)
+        {
+            int end = _text.IndexOf('\n', start);
+            if (end < 0) end = _text.Length;
+            widest = MathF.Max(widest, widthAtSize(_text[start..end].TrimEnd('\r')));
+            start = end + 1;
+        }
+        // A hair under the exact fit, so the measure of the shrunk line cannot land a rounding above the width and wrap.
+        return widest <= maxWidth ? size : MathF.Max(size * MinFitShare, size * maxWidth / widest * 0.995f);
+    }
 
     /// <summary>
     /// Splits the text into lines no wider than <paramref name="maxWidth"/> as measured by

@@ -99,6 +99,21 @@ public sealed class UiSpriteTests
     }
 
     [Theory]
+    [InlineData("128/28", false, 50f, 10f)] // too wide, but not a fitted label: drawn as asked (it wraps)
+    [InlineData("12/28", true, 50f, 10f)] // fits at the size asked
+    [InlineData("128/28", true, 50f, 10f * 50f / 60f * 0.995f)] // shrinks to fit
+    [InlineData("1234567890", true, 20f, 5f)] // would need a fifth of the size: stops at half
+    [InlineData("12\n123456", true, 45f, 10f * 45f / 60f * 0.995f)] // the widest line decides
+    public void A_fitted_label_shrinks_a_line_too_wide_for_its_box_down_to_half_its_size(string text, bool fit, float box, float expected)
+    {
+        using var f = new UiFixture();
+        var t = UiFactory.CreateLabel("l", f.Canvas, text, 10, Color.White);
+        t.bestFit = fit;
+        // At size 10 a character is 10 units wide.
+        Assert.Equal(expected, t.FitSize(10f, box, s => s.Length * 10f), 3);
+    }
+
+    [Theory]
     [InlineData(ImageType.Filled, FillMethod.Horizontal, 0, 0.25f, 0, 0, 25, 100)]
     [InlineData(ImageType.Filled, FillMethod.Horizontal, 1, 0.25f, 75, 0, 25, 100)]
     [InlineData(ImageType.Filled, FillMethod.Vertical, 0, 0.5f, 0, 0, 100, 50)]
