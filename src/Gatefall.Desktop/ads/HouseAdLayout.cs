@@ -17,7 +17,7 @@ public readonly record struct HouseAdLayout(Rectangle Art, Rectangle Headline, R
     public const float GroupAspect = 8f;
 
     /// <summary>A banner's headline is at most this share of its height (text size, not box).</summary>
-    public const float BannerHeadlineShare = 0.42f;
+    public const float BannerHeadlineShare = 0.36f;
 
     public static HouseAdLayout Of(Rectangle r, bool strip)
     {
@@ -32,7 +32,7 @@ public readonly record struct HouseAdLayout(Rectangle Art, Rectangle Headline, R
             float bw = MathF.Min(groupW * 0.22f, side * 2.6f);
             var button = new Rectangle(x0 + groupW - pad - bw, r.Y + r.Height * 0.22f, bw, r.Height * 0.56f);
             var headline = new Rectangle(art.X + art.Width + pad, r.Y + pad, button.X - art.X - art.Width - 2 * pad, side);
-            return new HouseAdLayout(art, headline, button, true, r.Height * BannerHeadlineShare, r.Height * 0.3f);
+            return new HouseAdLayout(art, headline, button, true, r.Height * BannerHeadlineShare, r.Height * 0.28f);
         }
         // Art, headline and button take fixed shares of the height; the rest is spread as four equal gaps.
         float gap = r.Height * 0.21f / 4f;
