@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Gatefall.Desktop.Cli;
+using Gatefall.Gameplay;
 using Gatefall.Platform;
 using Gatefall.Platform.Physics;
 using Jitter2;
@@ -32,7 +33,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         var threads = new Option<string>("--threads") { Description = "all, or a thread count (1 steps on the calling thread).", DefaultValueFactory = _ => "all" };
         var seconds = new Option<float>("--seconds") { Description = "Simulated seconds measured per ball count (after 1 s of warm-up).", DefaultValueFactory = _ => 4f };
         var substeps = new Option<int>("--substeps") { Description = "Substeps per step; the game scene uses 2.", DefaultValueFactory = _ => 2 };
-        var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R.", DefaultValueFactory = _ => "6,4" };
+        var iterations = new Option<string>("--iterations") { Description = "Solver and relaxation iterations per substep, as S,R, or game: what the game scene solves that many balls with.", DefaultValueFactory = _ => "game" };
         var profile = new Option<bool>("--profile") { Description = "Also print where each step's time goes: the seam's stages and Jitter2's own." };
         var idleSpin = new Option<int>("--idle-spin") { Description = "Milliseconds the workers spin after a parallel step before they sleep (both worlds); 0 puts them to sleep after every step.", DefaultValueFactory = _ => (int)PhysicsWorld.WorkerIdleSpin.TotalMilliseconds };
         var whatIf = new Option<string[]>("--what-if") { Description = "Raw Jitter2 only, to size a change of trajectories: sleep (settled balls sleep), no-aux (no extra contact points), regular (regular solver), still (the maze stops after the warm-up), ball-boxes (balls as the seam's BallShape, whose boxes the broad phase does not stretch; the same trajectories).", AllowMultipleArgumentsPerToken = true };
@@ -44,13 +45,20 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             var t = r.GetValue(threads) ?? "all";
             if (!(t == "all" || int.TryParse(t, inv, out _))) { Console.Error.WriteLine($"--threads: expected all or a number, got {t}"); return 2; }
             int threadCount = t == "all" ? 0 : Math.Max(1, int.Parse(t, inv));
-            var it = (r.GetValue(iterations) ?? "6,4").Split(',');
-            if (it.Length != 2 || !int.TryParse(it[0], inv, out int si) || !int.TryParse(it[1], inv, out int ri)) { Console.Error.WriteLine("--iterations: expected S,R such as 6,4"); return 2; }
+            var itText = r.GetValue(iterations) ?? "game";
+            var game = new PhysicsSettings();
+            int si = 0, ri = 0;
+            var it = itText.Split(',');
+            if (itText != "game" && (it.Length != 2 || !int.TryParse(it[0], inv, out si) || !int.TryParse(it[1], inv, out ri))) { Console.Error.WriteLine("--iterations: expected S,R such as 6,4, or game"); return 2; }
+            if (itText == "game") (si, ri) = game.IterationsFor(0);
             if (!TryParseWhatIf(r.GetValue(whatIf) ?? [], out var what)) return 2;
             PhysicsWorld.WorkerIdleSpin = TimeSpan.FromMilliseconds(Math.Max(0, r.GetValue(idleSpin)));
             var setup = new Setup(threadCount, Math.Max(1, r.GetValue(substeps)), (si, ri), what);
             float s = Math.Max(0.1f, r.GetValue(seconds));
-            Console.WriteLine($"threads {(threadCount == 0 ? $"all ({Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion})" : threadCount.ToString(inv))}, substeps {setup.Substeps}, iterations {si},{ri}, " +
+            string itNote = itText == "game"
+                ? $"iterations as the game scene: {game.solverIterations},{game.relaxationIterations} below {game.pileFromBodies} balls, {game.pileSolverIterations},{game.pileRelaxationIterations} from {game.pileFromBodies}"
+                : $"iterations {si},{ri}";
+            Console.WriteLine($"threads {(threadCount == 0 ? $"all ({Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion})" : threadCount.ToString(inv))}, substeps {setup.Substeps}, {itNote}, " +
                               $"deterministic solver, {s} s simulated per row at dt {Dt}; workers spin {PhysicsWorld.WorkerIdleSpin.TotalMilliseconds:F0} ms between steps; " +
                               $"seam and raw stepped in turn; load average {LoadAverage()}" + (what == WhatIf.None ? "" : $"; raw Jitter2 what-if: {what}"));
             // Compile both paths before measuring, or the first row pays for the JIT.
@@ -60,7 +68,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             Console.WriteLine("balls | seam ms | raw ms | ratio | seam p99 | raw p99 | seam B/step | raw B/step | escaped seam/raw | guard fixes");
             foreach (var n in r.GetValue(balls) ?? [2000])
             {
-                var (seam, raw) = Measure(n, setup, s);
+                var (seam, raw) = Measure(n, itText == "game" ? setup with { Iterations = game.IterationsFor(n) } : setup, s);
                 Console.WriteLine($"{n} | {seam.Median:F2} | {raw.Median:F2} | {seam.Median / raw.Median:F2} | {seam.P99:F2} | {raw.P99:F2} | {seam.BytesPerStep:F0} | {raw.BytesPerStep:F0} | {seam.Escaped}/{raw.Escaped} | {seam.GuardFixes}");
             }
             var (micros, bytes) = RunToggles(1);

@@ -130,6 +130,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Bodies currently simulated (dynamic, kinematic and static groups).</summary>
     public int BodyCount => _proxies.Count;
 
+    /// <summary>Dynamic bodies that took part in the last <see cref="Step"/> (0 before the first).</summary>
+    public int LiveDynamicBodies => _liveDynamic;
+
     void IRuntimeSystem.FixedStep(float dt) => Step(dt);
 
     /// <summary>One physics step: see the class remarks. The runtime calls it; tests and benchmarks may call it directly.</summary>
