@@ -18,16 +18,7 @@ public sealed class TapTargetSizeTests
 {
     public const float Finger = 44f;
 
-    public static TheoryData<string, int, int> Screens
-    {
-        get
-        {
-            var data = new TheoryData<string, int, int>();
-            foreach (var (w, h) in new[] { (360, 640), (1280, 640) })
-                foreach (var screen in Openers.Keys) data.Add(screen, w, h);
-            return data;
-        }
-    }
+    public static TheoryData<string, int, int> Screens => SmallestWindows.Each(Openers.Keys);
 
     // Per screen: values stored before the boot, how a player reaches it from the level in play, and a target that
     // must be among those measured (so the screen is up, its late buttons shown).

@@ -15,16 +15,7 @@ public sealed class TextSizeTests
 {
     public const float Smallest = 11f;
 
-    public static TheoryData<string, int, int> Screens
-    {
-        get
-        {
-            var data = new TheoryData<string, int, int>();
-            foreach (var (w, h) in new[] { (360, 640), (1280, 640) })
-                foreach (var screen in Openers.Keys) data.Add(screen, w, h);
-            return data;
-        }
-    }
+    public static TheoryData<string, int, int> Screens => SmallestWindows.Each(Openers.Keys);
 
     private static readonly Dictionary<string, Action<ScreenScene>> Openers = new()
     {
