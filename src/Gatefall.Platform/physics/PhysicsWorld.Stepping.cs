@@ -18,10 +18,10 @@ public sealed partial class PhysicsWorld
     private void PreStep(float dt)
     {
         int n = _proxies.Count, live = 0;
-        // A world about to step on the workers takes them for the plain bodies first (gravity and where each starts
-        // the step) and leaves the rest to this thread; asleep, they wake here instead of in the step. With no idle
-        // spin they would be put to sleep in between, so all of it stays here.
-        bool onWorkers = _threadCount != 1 && n >= ParallelFromBodies && WorkerPool.IdleSpinLimit > TimeSpan.Zero;
+        // A world about to step on the workers (as its last step did) takes them for the plain bodies first (gravity
+        // and where each starts the step) and leaves the rest to this thread; asleep, they wake here instead of in
+        // the step. With no idle spin they would be put to sleep in between, so all of it stays here.
+        bool onWorkers = _threadCount != 1 && _liveDynamic >= ParallelFromBodies && WorkerPool.IdleSpinLimit > TimeSpan.Zero;
         _prepareParts = onWorkers ? Math.Clamp(n / Math.Max(1, WorkItemsPerPart), 1, WorkerPool.Threads) : 1;
         if (_prepareParts > 1)
         {
