@@ -7,15 +7,22 @@ public sealed partial class AnalyticsSender
 {
     private readonly HashSet<string> _faultsReported = new(StringComparer.Ordinal);
 
-    /// <summary>Logs <paramref name="e"/> the first time a fault of its kind stops an attempt; a fault that comes back
-    /// every attempt (a journal that cannot be read) says so once, not once a second.</summary>
+    /// <summary>Logs <paramref name="e"/> the first time a fault of its kind stops an attempt in this outage; a fault that
+    /// comes back every attempt (a journal that cannot be read) says so once, not once a second.</summary>
     private void ReportFault(Exception e)
     {
         lock (_faultsReported)
         {
             if (!_faultsReported.Add(e.GetType().FullName ?? e.GetType().Name)) return;
         }
-        Report($"Analytics delivery to {_endpoint.Server} hit an unexpected {e.GetType().Name}{Site(e)} ({e.Message}); the events wait in the journal and are sent again later. Further faults of this kind are not logged.");
+        Report($"Analytics delivery to {_endpoint.Server} hit an unexpected {e.GetType().Name}{Site(e)} ({e.Message}); the events wait in the journal and are sent again later. Further faults of this kind are not logged until delivery recovers.");
+    }
+
+    /// <summary>Delivery works again: a fault of a kind seen before is logged again when it starts the next outage, so
+    /// no outage ends in a "works again" line without a line that said what stopped it.</summary>
+    private void ForgetFaults()
+    {
+        lock (_faultsReported) _faultsReported.Clear();
     }
 
     /// <summary>" in Type.Method" of the method that threw, without file names or line numbers.</summary>

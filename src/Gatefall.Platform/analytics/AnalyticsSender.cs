@@ -15,7 +15,7 @@ namespace Gatefall.Platform.Analytics;
 /// thread, and posts only its log lines to the main-thread queue. An event sent whose acknowledgement is lost (the
 /// game killed, the server restarted) is sent again with the same id and the server stores it once.</para>
 /// <para>Nothing but disposing ends the task. Any other fault (the journal busy or failing, a fault in the HTTP stack)
-/// is logged once per kind of exception, backed off like a failed POST and tried again; an event that cannot be written
+/// is logged once per kind of exception and outage, backed off like a failed POST and tried again; an event that cannot be written
 /// as JSON at all is marked refused like one the server refuses, so it never holds up the events behind it.</para>
 /// <para>Create after the journal and dispose before it; disposing stops the task (a POST in flight is cancelled and its
 /// batch waits for the next run).</para>
@@ -77,7 +77,11 @@ public sealed partial class AnalyticsSender : IDisposable
                 if (batch.Count == 0) wait = _options.IdleInterval;
                 else if (await SendAsync(batch, token).ConfigureAwait(false))
                 {
-                    if (failures > 0) Report($"Analytics delivery to {_endpoint.Server} works again after {failures} failed attempts.", warning: false);
+                    if (failures > 0)
+                    {
+                        Report($"Analytics delivery to {_endpoint.Server} works again after {failures} failed attempts.", warning: false);
+                        ForgetFaults();
+                    }
                     failures = 0;
                     wait = TimeSpan.Zero;
                 }
@@ -93,7 +97,7 @@ public sealed partial class AnalyticsSender : IDisposable
             catch (Exception e)
             {
                 // Whatever it was (the journal busy or failing, a fault in the HTTP stack), the events stay waiting in
-                // the journal: say so once per kind of fault and try again later, never stop delivering.
+                // the journal: say so once per kind of fault in an outage and try again later, never stop delivering.
                 Interlocked.Increment(ref _failures);
                 ReportFault(e);
                 wait = Backoff(++failures);

@@ -46,6 +46,23 @@ public sealed class AnalyticsSenderFaultTests : SenderRig
     }
 
     [Fact]
+    public void The_same_kind_of_fault_in_a_later_outage_is_logged_again()
+    {
+        // Batches of 10: the first read fails, the second delivers (works again), the third fails again.
+        using var journal = JournalWith(25);
+        int reads = 0;
+        var door = new FaultyJournal(journal)
+        {
+            Fault = (op, _) => op == "read" && Interlocked.Increment(ref reads) is 1 or 3 ? new IOException("the file is busy") : null,
+        };
+        using (new AnalyticsSender(door, Endpoint, Fast, null, null))
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "all delivered after two outages");
+
+        Assert.Equal(2, SenderLines("unexpected IOException").Count);
+        Assert.Equal(2, SenderLines("works again").Count);
+    }
+
+    [Fact]
     public void In_the_game_the_fault_line_reaches_the_log_through_the_main_thread_queue()
     {
         using var rt = new Runtime(new ManualClock());
