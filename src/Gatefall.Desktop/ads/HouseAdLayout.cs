@@ -7,8 +7,7 @@ namespace Gatefall.Desktop.Ads;
 /// across the window) keeps its art, headline and button together in a centred group no wider than a leaderboard's
 /// shape (eight heights), so a strip across a wide window does not stretch the text to the full strip; its headline
 /// stays under half the strip's height. Any other frame (a full-screen ad, even on an ultra-wide window, or a medium
-/// rectangle) stacks art, headline and
-/// button, with the headline's size bounded by the frame's short side.
+/// rectangle) stacks art, headline and button, with the headline's size bounded by the frame's short side.
 /// </summary>
 /// <remarks>Pure arithmetic on rectangles in window pixels (y down); the drawing and the tests share it.</remarks>
 public readonly record struct HouseAdLayout(Rectangle Art, Rectangle Headline, Rectangle Button, bool Wide, float MaxHeadlineSize, float MaxButtonSize)
