@@ -76,9 +76,10 @@ public sealed partial class AnalyticsJournal
     public static string NewEventId() => Guid.NewGuid().ToString("N");
     private SqliteParameter[] _params = [];
 
-    // Writer side only (under _writeGate).
-    private void Insert(List<AnalyticsEvent> batch)
+    // Writer side only (under _writeGate). Returns the rows stored: a repeated delivery id stores none.
+    private int Insert(List<AnalyticsEvent> batch)
     {
+        int stored = 0;
         using var tx = _connection.BeginTransaction();
         if (_insert is null)
         {
@@ -101,9 +102,10 @@ public sealed partial class AnalyticsJournal
                 _params[i].SqliteType = v[i] switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
                 _params[i].Value = v[i] ?? DBNull.Value;
             }
-            _insert.ExecuteNonQuery();
+            stored += _insert.ExecuteNonQuery();
         }
         tx.Commit();
+        return stored;
     }
 
     /// <summary>The event of the row under <paramref name="r"/> whose <see cref="Columns"/> start at <paramref name="at"/>;

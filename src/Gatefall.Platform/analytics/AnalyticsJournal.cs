@@ -42,7 +42,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDeliveryJournal,
     /// <summary>Events dropped because the queue was full.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
-    /// <summary>Events committed to the file by this journal.</summary>
+    /// <summary>Events committed to the file by this journal (an event written again with its delivery id counts once).</summary>
     public long Committed => Interlocked.Read(ref _committed);
 
     /// <summary>Events waiting to be committed.</summary>
@@ -145,8 +145,7 @@ public sealed partial class AnalyticsJournal : IAnalyticsSink, IDeliveryJournal,
         try
         {
             BeforeCommit?.Invoke();
-            Insert(_batch);
-            Interlocked.Add(ref _committed, _batch.Count);
+            Interlocked.Add(ref _committed, Insert(_batch));
             Interlocked.Add(ref _pending, -_batch.Count);
             _batch.Clear();
             Interlocked.Exchange(ref _overflowReported, 0);

@@ -157,6 +157,21 @@ public sealed class AnalyticsJournalRobustnessTests : IDisposable
     }
 
     [Fact]
+    public void The_committed_count_holds_an_event_written_again_with_its_delivery_id_once()
+    {
+        // The count is what waits to be delivered: a sender that waits for it to be delivered must not wait for ever.
+        using var journal = AnalyticsJournal.Open(_folder, new AnalyticsJournalOptions { FlushInterval = TimeSpan.FromHours(1) });
+        var twice = Ev("twice") with { EventId = AnalyticsJournal.NewEventId() };
+        journal.Write(twice);
+        journal.Write(twice);
+        journal.Write(Ev("other"));
+        journal.Flush();
+
+        Assert.Equal((2, 0), (journal.Committed, journal.Pending));
+        Assert.Equal(2, journal.Count(DeliveryMark.Waiting));
+    }
+
+    [Fact]
     public void Reading_a_folder_without_a_journal_is_a_clear_error()
     {
         var e = Assert.Throws<AnalyticsJournalException>(() => AnalyticsJournal.ReadAll(_folder));
