@@ -30,15 +30,20 @@ public sealed partial class AnalyticsSender
     {
         if (e.TargetSite is not { } m) return "";
         var type = m.DeclaringType;
-        string method = m.Name;
-        // An async method's body is a compiler-made type "<Method>d__N" nested in the type that declares it.
-        if (type?.Name is ['<', ..] name && name.IndexOf('>') is > 1 and var end)
+        string method = SourceName(m.Name) ?? m.Name;
+        // Compiler-made types (an async body "<Method>d__N", a lambda's closure "<>c__DisplayClass1_0", an async
+        // lambda's "<<Method>b__0>d") sit inside the type that declares the method, and most carry its name.
+        while (type is { Name: var name } && name.Contains('<'))
         {
-            method = name[1..end];
+            if (SourceName(name) is { } own) method = own;
             type = type.DeclaringType;
         }
         return $" in {type?.Name}.{method}";
     }
+
+    /// <summary>The method's own name inside a compiler-made name ("&lt;Method&gt;b__0_0" gives "Method"), or null.</summary>
+    private static string? SourceName(string name) =>
+        System.Text.RegularExpressions.Regex.Match(name, @"<([A-Za-z_]\w*)>") is { Success: true } match ? match.Groups[1].Value : null;
 
     /// <summary>Marks <paramref name="seqs"/>; when the journal does not take the marks the batch is sent again later
     /// (the server stores an id once) and the outage line says why.</summary>

@@ -45,6 +45,43 @@ public sealed class AnalyticsSenderFaultTests : SenderRig
         Assert.Single(SenderLines("works again"));
     }
 
+    [Theory]
+    [InlineData("method", "Fail")]
+    [InlineData("async body", "FailLater")]
+    [InlineData("lambda", "SendAsync")]
+    public void The_fault_line_names_the_method_that_threw_as_it_is_written(string thrownFrom, string method)
+    {
+        using var journal = JournalWith(3);
+        using (new AnalyticsSender(journal, Endpoint, Fast, null, new SiteTransport(thrownFrom)))
+            WaitFor(() => journal.Count(DeliveryMark.Waiting) == 0, "delivered after the fault");
+
+        var line = Assert.Single(SenderLines("unexpected InvalidDataException"));
+        Assert.Contains($" in {nameof(SiteTransport)}.{method} (", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("<", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>Fails the first request from a plain method, an async method's body or a lambda, then sends.</summary>
+    private sealed class SiteTransport(string thrownFrom) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private int _requests;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Interlocked.Increment(ref _requests) > 1 ? base.SendAsync(request, cancellationToken) : thrownFrom switch
+            {
+                "async body" => FailLater(),
+                "lambda" => Task.Run(new Func<HttpResponseMessage>(() => throw new InvalidDataException("thrown in a lambda"))),
+                _ => Fail(),
+            };
+
+        private static Task<HttpResponseMessage> Fail() => throw new InvalidDataException("thrown in a method");
+
+        private static async Task<HttpResponseMessage> FailLater()
+        {
+            await Task.Yield();
+            throw new InvalidDataException("thrown in an async body");
+        }
+    }
+
     [Fact]
     public void The_same_kind_of_fault_in_a_later_outage_is_logged_again()
     {
