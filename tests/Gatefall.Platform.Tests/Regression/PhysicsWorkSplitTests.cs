@@ -68,4 +68,26 @@ public sealed class PhysicsWorkSplitTests
         Assert.Equal((one.Fixes, one.Quarantined), (split.Fixes, split.Quarantined));
         Assert.Equal(one.Bits, split.Bits);
     }
+
+    // The split before a step follows the live balls that decide whether the step goes onto the workers, not the
+    // bodies the world holds: a few balls among many walls step on the calling thread, and waking the workers for
+    // their prepare would leave every core spinning through that step.
+    [Fact]
+    public void Prepare_goes_onto_the_workers_only_when_the_step_does()
+    {
+        using var s = new PhysicsScene(threads: 0);
+        var w = s.World;
+        w.ParallelFromBodies = 32;
+        w.WorkItemsPerPart = 4;
+        for (int i = 0; i < 40; i++) s.Box(new Vector3(i * 0.5f, -1f, 0f), new Vector3(0.4f, 0.2f, 0.4f), name: $"Wall{i}");
+        for (int i = 0; i < 10; i++) s.Ball(new Vector3(i * 0.3f, 0f, 0f), gravity: false);
+        s.Steps(3);
+        Assert.True(w.BodyCount >= w.ParallelFromBodies, $"{w.BodyCount} bodies");
+        Assert.False(w.LastStepParallel);
+        Assert.Equal(1, w.LastPrepareParts);
+        for (int i = 0; i < 30; i++) s.Ball(new Vector3(i * 0.3f, 2f, 0f), gravity: false);
+        s.Steps(2);
+        Assert.True(w.LastStepParallel);
+        Assert.InRange(w.LastPrepareParts, 2, int.MaxValue);
+    }
 }
