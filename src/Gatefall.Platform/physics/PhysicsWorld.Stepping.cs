@@ -70,6 +70,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary><see cref="Prepare"/> for a plain body: touches that body only, so plain bodies may be prepared side by side.</summary>
+    /// <remarks>Jitter2's velocity setter reaches into the world for a body that is asleep (it wakes its island) or
+    /// uses continuous collision detection (it moves the body's box in the tree); a plain body is awake and the seam
+    /// never turns that detection on, so here the setter writes this body's data only. A body that needs either must
+    /// stay off the workers.</remarks>
     private void PreparePlain(BodyProxy p, float dt)
     {
         p.TeleportedThisStep = false;
