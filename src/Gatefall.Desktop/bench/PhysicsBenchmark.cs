@@ -244,6 +244,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         private readonly float _half;
         private readonly HookOrder? _hooks;
         private readonly Dictionary<GameObject, int> _ballIndex = new();
+        private int _triggerCount;
 
         public SeamSim(int n, Setup setup)
         {
@@ -312,8 +313,6 @@ public sealed partial class PhysicsBenchmark : IBenchmark
         }
 
         public int Escaped() => Outside(_balls.Select(b => _maze.Transform.InverseTransformPoint(b.Transform.Position)), _half);
-
-        private int _triggerCount;
 
         public string Hash() => HashOf(_balls.Select(b => b.Transform.Position)) + (_hooks is null ? "" : $" (trigger {_hooks})");
 
