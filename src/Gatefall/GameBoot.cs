@@ -43,9 +43,7 @@ public sealed partial class GameBoot : IDisposable
         // The profile and managers are built on first read from whichever store is installed now.
         Game.Reset();
         if (options.Resources is { } resources) _resourceScope = Resources.Use(resources);
-        RegisterLoaders();
-        SynthClipProvider.AddTo(Resources.Store);
-        Gatefall.Gameplay.Levels.LevelTemplateProvider.AddTo(Resources.Store);
+        PrepareResources(Resources.Store);
         Input = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem(runtime, options.Input ?? new ScriptedInputSource()));
         if (options.Input is { } source) Input.Source = source;
         if (runtime.GetSystem<EventSystem>() is null) runtime.AddSystem(new EventSystem(runtime));
@@ -88,6 +86,15 @@ public sealed partial class GameBoot : IDisposable
         boot.Scene = runtime.ActiveScene == options.Scene ? options.Scene : null;
         if (boot.Scene is null) Log.Error($"GameBoot: scene '{options.Scene}' could not be opened.");
         return boot;
+    }
+
+    /// <summary>Makes <paramref name="store"/> able to load the game's scenes: the game's asset loaders, its
+    /// synthesized sounds and its expanded levels. Safe to call more than once.</summary>
+    public static void PrepareResources(ResourceStore store)
+    {
+        RegisterLoaders();
+        SynthClipProvider.AddTo(store);
+        Gatefall.Gameplay.Levels.LevelTemplateProvider.AddTo(store);
     }
 
     /// <summary>Registers the loaders of the game's asset kinds that the platform leaves to the game

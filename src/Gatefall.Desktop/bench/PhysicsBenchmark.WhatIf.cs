@@ -63,11 +63,9 @@ public sealed partial class PhysicsBenchmark
 
     private static string HashOf(IEnumerable<Vector3> positions)
     {
-        ulong h = 14695981039346656037UL;
-        foreach (var p in positions)
-            foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z])
-                h = unchecked((h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL);
-        return h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+        var h = new WordHash();
+        foreach (var p in positions) h.AddBits(p.X).AddBits(p.Y).AddBits(p.Z);
+        return h.ToString();
     }
 
     /// <summary>What the workers cost the machine between parallel steps: the process's processor time per wall

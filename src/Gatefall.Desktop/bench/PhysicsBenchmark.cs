@@ -4,6 +4,7 @@ using System.Numerics;
 using Gatefall.Desktop.Cli;
 using Gatefall.Gameplay;
 using Gatefall.Platform;
+using Gatefall.Platform.Content;
 using Gatefall.Platform.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -46,7 +47,7 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             if (!(t == "all" || int.TryParse(t, inv, out _))) { Console.Error.WriteLine($"--threads: expected all or a number, got {t}"); return 2; }
             int threadCount = t == "all" ? 0 : Math.Max(1, int.Parse(t, inv));
             var itText = r.GetValue(iterations) ?? "game";
-            var game = new PhysicsSettings();
+            var game = GameSettings();
             int si = 0, ri = 0;
             var it = itText.Split(',');
             if (itText != "game" && (it.Length != 2 || !int.TryParse(it[0], inv, out si) || !int.TryParse(it[1], inv, out ri))) { Console.Error.WriteLine("--iterations: expected S,R such as 6,4, or game"); return 2; }
@@ -77,6 +78,18 @@ public sealed partial class PhysicsBenchmark : IBenchmark
             return 0;
         });
         return cmd;
+    }
+
+    /// <summary>The physics tuning the game scene carries, as its template loads (the scene file's values over the
+    /// class defaults), so `--iterations game` solves as the game does.</summary>
+    /// <exception cref="ContentException">The scene has no <see cref="PhysicsSettings"/>.</exception>
+    internal static PhysicsSettings GameSettings(ResourceStore? store = null)
+    {
+        store ??= Resources.Store;
+        GameBoot.PrepareResources(store);
+        var scene = ContentLoader.LoadTemplateOrThrow(SceneTemplates.Folder + GameBoot.GameScene, store);
+        return scene.GetComponentInChildren<PhysicsSettings>(includeInactive: true)
+               ?? throw new ContentException($"Scene '{GameBoot.GameScene}' has no PhysicsSettings to bench its iterations with.");
     }
 
     private static string LoadAverage()
@@ -222,17 +235,18 @@ public sealed partial class PhysicsBenchmark : IBenchmark
     /// <summary>A hash of the trigger hooks in the order they came, to compare builds.</summary>
     private sealed class HookOrder(Dictionary<GameObject, int> balls)
     {
-        private ulong _hash = 14695981039346656037UL;
+        private readonly WordHash _hash = new();
         public int Count { get; private set; }
 
         public void Add(int trigger, Collider other, int kind)
         {
             int ball = balls.TryGetValue(other.GameObject, out int i) ? i : -1;
-            foreach (int v in (ReadOnlySpan<int>)[trigger, ball, kind]) _hash = unchecked((_hash ^ (uint)v) * 1099511628211UL);
+            // Each as its 32 bits (an unknown ball as FFFFFFFF), as the hashes printed so far were folded.
+            _hash.Add((uint)trigger).Add((uint)ball).Add((uint)kind);
             Count++;
         }
 
-        public override string ToString() => $"{Count} hooks {_hash.ToString("X16", System.Globalization.CultureInfo.InvariantCulture)}";
+        public override string ToString() => $"{Count} hooks {_hash}";
     }
 
     private sealed class SeamSim : ISim

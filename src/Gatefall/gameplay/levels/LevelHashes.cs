@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gatefall.Platform;
 
 namespace Gatefall.Gameplay.Levels;
 
@@ -73,13 +74,12 @@ public static class LevelHashes
     /// <summary>One hash over all runs' hashes, in plan order.</summary>
     public static ulong Combined(IEnumerable<Run> runs)
     {
-        ulong h = 14695981039346656037UL;
+        var h = new WordHash();
         foreach (var run in runs)
         {
             var (hash, steps) = run.Result.PhysicsHash ?? (0UL, 0L);
-            h = unchecked((h ^ hash) * 1099511628211UL);
-            h = unchecked((h ^ (ulong)steps) * 1099511628211UL);
+            h.Add(hash).Add((ulong)steps);
         }
-        return h;
+        return h.Value;
     }
 }
