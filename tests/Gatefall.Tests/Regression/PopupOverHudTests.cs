@@ -28,6 +28,18 @@ public sealed class PopupOverHudTests
         }
     }
 
+    // The pause screen is one full-window press that resumes play; it has no buttons to keep apart.
+    public static TheoryData<string, int, int> ButtonCases
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (var row in Cases)
+                if ((string)row[0] != "pause") data.Add((string)row[0], (int)row[1], (int)row[2]);
+            return data;
+        }
+    }
+
     private static readonly Dictionary<string, Action<ScreenScene>> Openers = new()
     {
         ["settings"] = s => s.Ui.ShowSettingScreen(),
@@ -71,6 +83,38 @@ public sealed class PopupOverHudTests
         }
         Assert.True(popupSeen, $"no {popup} is drawn");
         Assert.True(faults.Count == 0, $"{popup} at {w}x{h}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>A pop-up's buttons stay clear of the HUD's buttons dimmed beneath it: at 360x640 the skin shop's close
+    /// button sat on the settings gear, two tap targets stacked where a press meant for one could be taken for the
+    /// other. Compared are the areas of the graphics that take presses, hit areas included.</summary>
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void A_pop_up_over_play_keeps_its_buttons_off_the_HUD_buttons(string popup, int w, int h)
+    {
+        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(w, h));
+        UIBanner.Instance!.Show();
+        s.Run(0.5f);
+        Openers[popup](s);
+        s.Run(1.5f);
+        var items = new List<UiDrawItem>();
+        UiTraversal.Collect(s.Rt, items);
+        var layers = new[] { s.Ui.Popup!.Transform, s.Ui.Top!.Transform };
+        float fullW = Screen.Width * 0.99f, fullH = (Screen.Height - Screen.BottomInset) * 0.99f;
+        var hud = new List<(string Name, Rect Rect)>();
+        var buttons = new List<(string Name, Rect Rect)>();
+        foreach (var it in items)
+        {
+            if (!it.graphic.raycastTarget || TapTargets.HandlerOf(it.graphic.GameObject) is not { } handler) continue;
+            var r = it.screenRect;
+            if (Under(handler, s.Hud.Transform)) hud.Add((handler.Name, r));
+            else if (layers.Any(l => Under(handler, l)) && !(r.Width >= fullW && r.Height >= fullH)) buttons.Add((handler.Name, r));
+        }
+        Assert.NotEmpty(hud);
+        Assert.NotEmpty(buttons);
+        var faults = (from b in buttons from u in hud where Overlap(b.Rect, u.Rect)
+                      select $"{b.Name} ({Show(b.Rect)}) over the HUD's {u.Name} ({Show(u.Rect)})").Distinct().ToList();
+        Assert.True(faults.Count == 0, $"{popup} at {w}x{h}:\n" + string.Join("\n", faults));
     }
 
     [Theory]
