@@ -51,20 +51,11 @@ public sealed class PopupOverHudTests
     [MemberData(nameof(Cases))]
     public void A_pop_up_over_play_covers_neither_the_swipe_hint_nor_the_level_caption(string popup, int w, int h)
     {
-        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(w, h));
-        UIBanner.Instance!.Show();
-        s.Run(0.5f);
+        using var s = Play(w, h);
         Assert.True(HintShown(s.Hud), "a new player's first level shows no swipe hint");
 
-        Openers[popup](s);
-        // Pop-ups spring in; measure once they stand still.
-        s.Run(1.5f);
-        var items = new List<UiDrawItem>();
-        UiTraversal.Collect(s.Rt, items);
+        var (items, layers, fullW, fullH) = OpenOver(s, popup);
         var hud = new[] { s.Hud.Guide!, s.Hud.start!, s.Hud.LevelText!.GameObject };
-        var layers = new[] { s.Ui.Popup!.Transform, s.Ui.Top!.Transform };
-        // The dimmer spans the window above the banner strip.
-        float fullW = Screen.Width * 0.99f, fullH = (Screen.Height - Screen.BottomInset) * 0.99f;
         var beneath = new List<(string Name, Rect Rect)>();
         var faults = new List<string>();
         bool popupSeen = false;
@@ -92,15 +83,8 @@ public sealed class PopupOverHudTests
     [MemberData(nameof(ButtonCases))]
     public void A_pop_up_over_play_keeps_its_buttons_off_the_HUD_buttons(string popup, int w, int h)
     {
-        using var s = new ScreenScene(beforeBoot: () => Screen.SetSize(w, h));
-        UIBanner.Instance!.Show();
-        s.Run(0.5f);
-        Openers[popup](s);
-        s.Run(1.5f);
-        var items = new List<UiDrawItem>();
-        UiTraversal.Collect(s.Rt, items);
-        var layers = new[] { s.Ui.Popup!.Transform, s.Ui.Top!.Transform };
-        float fullW = Screen.Width * 0.99f, fullH = (Screen.Height - Screen.BottomInset) * 0.99f;
+        using var s = Play(w, h);
+        var (items, layers, fullW, fullH) = OpenOver(s, popup);
         var hud = new List<(string Name, Rect Rect)>();
         var buttons = new List<(string Name, Rect Rect)>();
         foreach (var it in items)
@@ -135,6 +119,26 @@ public sealed class PopupOverHudTests
         Close(s);
         s.Frame();
         Assert.False(HintShown(s.Hud), $"the hint came back after the {popup} although the level's first touch closed it");
+    }
+
+    // The first level in play at w x h with the banner shown.
+    private static ScreenScene Play(int w, int h)
+    {
+        var s = new ScreenScene(beforeBoot: () => Screen.SetSize(w, h));
+        UIBanner.Instance!.Show();
+        s.Run(0.5f);
+        return s;
+    }
+
+    // Opens the pop-up and returns the draw list once it stands still (pop-ups spring in), the layers pop-ups live
+    // in, and the size from which a graphic counts as the full-window dimmer (it spans the window above the banner).
+    private static (List<UiDrawItem> Items, Transform[] Layers, float FullW, float FullH) OpenOver(ScreenScene s, string popup)
+    {
+        Openers[popup](s);
+        s.Run(1.5f);
+        var items = new List<UiDrawItem>();
+        UiTraversal.Collect(s.Rt, items);
+        return (items, [s.Ui.Popup!.Transform, s.Ui.Top!.Transform], Screen.Width * 0.99f, (Screen.Height - Screen.BottomInset) * 0.99f);
     }
 
     private static void Close(ScreenScene s)
