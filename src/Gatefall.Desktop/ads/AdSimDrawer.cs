@@ -98,11 +98,9 @@ public sealed class AdSimDrawer : IHostOverlay, IDisposable
         Raylib.DrawRectangleRec(bar with { Width = bar.Width * done }, new Color(120, 240, 160, 255));
     }
 
-    // Ads are marked as ads, as the networks require.
     private void Tag(Rectangle frame)
     {
-        float size = Math.Clamp(frame.Height * 0.16f, 10f, 22f);
-        var box = new Rectangle(frame.X, frame.Y, size * 1.9f, size * 1.2f);
+        var box = HouseAdLayout.TagOf(frame);
         Raylib.DrawRectangleRec(box, new Color(255, 200, 40, 255));
         HouseAd.FitText(Fonts.Bold, "Ad", new Rectangle(box.X + 2, box.Y + 1, box.Width - 4, box.Height - 2), new Color(30, 30, 30, 255));
     }

@@ -10,7 +10,8 @@ namespace Gatefall.Tests.Regression;
 /// The house ads keep their text in proportion at every window size. The bottom banner spans the window and is 90 px
 /// tall from 576 px wide up; its headline was fitted to the full strip, so at 1920x1080 and 2560x1080 it stood 76 px
 /// tall across most of the window while the art and the button sat at the far ends. A full-screen ad on a 2560x1080
-/// window was laid out as a banner, its headline fitted to a 2,500 px strip.
+/// window was laid out as a banner, its headline fitted to a 2,500 px strip. On the narrow banners (360x640, 540x960)
+/// the group spanned the strip and the yellow "Ad" tag covered the art's corner.
 /// </summary>
 public sealed class HouseAdLayoutTests : RuntimeFixture
 {
@@ -39,7 +40,8 @@ public sealed class HouseAdLayoutTests : RuntimeFixture
             Assert.InRange(label, 12f, frame.Height * 0.5f);
         }
 
-        Inside(frame, layout.Art, layout.Headline, layout.Button);
+        Inside(frame, layout.Art, layout.Headline, layout.Button, layout.Tag);
+        ClearOfTag(layout);
         Assert.True(layout.Art.X + layout.Art.Width <= layout.Headline.X && layout.Headline.X + layout.Headline.Width <= layout.Button.X,
             $"{w}x{h}: art, headline and button overlap");
         // Art to button: one group, no wider than a leaderboard's shape, in the middle of the strip.
@@ -63,7 +65,28 @@ public sealed class HouseAdLayoutTests : RuntimeFixture
             float label = HouseAdLayout.FitSize(button.Length * CharWidth, layout.Button, layout.MaxButtonSize);
             Assert.InRange(label, 12f, shortSide * 0.1f);
         }
-        Inside(frame, layout.Art, layout.Headline, layout.Button);
+        Inside(frame, layout.Art, layout.Headline, layout.Button, layout.Tag);
+        ClearOfTag(layout);
+    }
+
+    [Fact]
+    public void A_medium_rectangle_keeps_its_art_clear_of_the_ad_tag()
+    {
+        Screen.SetSize(360, 640);
+        var view = new SimBannerView("admob", "r", AdSimBannerSize.MediumRectangle, AdSimBannerPosition.Bottom, AdSimulator.For(Rt));
+        var frame = AdSimDrawer.BannerFrame(view, 360, 640);
+        var layout = HouseAdLayout.Of(frame, strip: false);
+        Inside(frame, layout.Art, layout.Headline, layout.Button, layout.Tag);
+        ClearOfTag(layout);
+    }
+
+    private static void ClearOfTag(HouseAdLayout layout)
+    {
+        var t = layout.Tag;
+        Assert.True(t.Width > 0 && t.Height > 0, "the ad has no tag");
+        foreach (var (name, p) in new[] { ("art", layout.Art), ("headline", layout.Headline), ("button", layout.Button) })
+            Assert.False(t.X < p.X + p.Width && p.X < t.X + t.Width && t.Y < p.Y + p.Height && p.Y < t.Y + t.Height,
+                $"the \"Ad\" tag ({t.X:0},{t.Y:0} {t.Width:0}x{t.Height:0}) covers the {name} ({p.X:0},{p.Y:0} {p.Width:0}x{p.Height:0})");
     }
 
     private static void Inside(Rectangle frame, params Rectangle[] parts)
