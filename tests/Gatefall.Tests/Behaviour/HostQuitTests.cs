@@ -41,13 +41,16 @@ public sealed class HostQuitTests : IDisposable
             running.TrySetResult();
         });
         string Output() { lock (stderr) return stdout.Result + stderr; }
+        string LogSoFar() { lock (stderr) return stderr.ToString(); }
         try
         {
             // Generous for a busy machine; a run that never gets going still fails here instead of hanging.
             Assert.True(running.Task.Wait(TimeSpan.FromSeconds(120)), "the run did not get under way in 120 s");
             if (p.HasExited) Assert.Fail("the run ended before the signal: " + Output());
             using (var kill = Process.Start("kill", [$"-{signal}", p.Id.ToString()])) kill.WaitForExit();
-            Assert.True(p.WaitForExit(60_000), "the run did not stop after the signal");
+            // The run's log so far says where a run that hangs on its way out got to (its standard output is not
+            // complete until it exits, so only the log is read here).
+            if (!p.WaitForExit(60_000)) Assert.Fail("the run did not stop after the signal; its log so far:\n" + LogSoFar());
             stderrDone.Wait(TimeSpan.FromSeconds(10));
         }
         finally
