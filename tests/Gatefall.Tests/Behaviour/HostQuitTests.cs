@@ -15,6 +15,15 @@ public sealed class HostQuitTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>Whether this process ignores SIGINT (Linux reports it; elsewhere taken as not).</summary>
+    private static bool IgnoresCtrlC()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+    }
+
     [HostPosixTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -25,6 +34,14 @@ public sealed class HostQuitTests : IDisposable
         File.WriteAllText(input, "{\"version\":1,\"events\":[{\"frame\":0,\"kind\":\"Press\",\"x\":12,\"y\":34}]}");
         var record = Path.Combine(_dir, "rec.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (IgnoresCtrlC())
+        {
+            // A test run started in the background ignores Ctrl+C, and every process it starts inherits that; the game
+            // rightly keeps an ignored Ctrl+C, so the run under test gets the default back through env.
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add("dotnet");
+        }
         foreach (var a in new[] { typeof(WindowHost).Assembly.Location, "--headless", "--scene", "demo", "--data-dir", _dir, "--input", input, "--record", record })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
