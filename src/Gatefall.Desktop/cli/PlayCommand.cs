@@ -148,7 +148,7 @@ public sealed class PlayCommand : ICliCommand
                 foreach (var result in results) Console.WriteLine(result.ToJson());
                 if (results[^1].PhysicsHash is { } h) Console.WriteLine(LevelHashes.Line(h));
                 // On the error stream, so the outcome lines stay the same from run to run.
-                Console.Error.WriteLine(PlaySpeed.Line(results, run, repeats, DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime));
+                Console.Error.WriteLine(PlaySpeed.Line(results, run, repeats, SinceProcessStart()));
                 passed &= results.Count == count && results.All(r => r.Verdict == LevelRunResult.Success);
             }
             if (recording is not null && !recording.TryWrite(parse.GetValue(recordPlacement)!.FullName, out var recordError))
@@ -159,6 +159,12 @@ public sealed class PlayCommand : ICliCommand
             return passed ? 0 : 1;
         });
         return cmd;
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     /// <summary>The level the profile in <paramref name="dataDir"/> has reached; a run without a data folder plays

@@ -185,7 +185,7 @@ public static class LevelRun
         // advance and the completion report come 0.2 s later, the failure screen after a frame and 0.9 s.
         // Let them finish so the profile and the analytics journal hold what a played attempt leaves behind.
         var simSeconds = runtime.Time.Time - startSeconds;
-        var played = liveMs < 0 ? (0.0, 0L, 0L, 0.0)
+        (double Seconds, long WallMs, long CpuMs, double PhysicsMs) played = liveMs < 0 ? (0.0, 0L, 0L, 0.0)
             : (runtime.Time.Time - liveSeconds, watch.ElapsedMilliseconds - liveMs, (long)(Environment.CpuUsage.TotalTime - liveCpu).TotalMilliseconds,
                PhysicsMs(runtime) - livePhysicsMs);
         if (ended)
@@ -202,10 +202,10 @@ public static class LevelRun
         return new LevelRunResult(number, row, verdict, lv?.buckballnum ?? 0, lv?.levelNeed ?? 0,
             lv?.stars?.starnum ?? 0, peak, simSeconds, watch.ElapsedMilliseconds)
         {
-            PlaySeconds = played.Item1,
-            PlayWallMs = played.Item2,
-            PlayCpuMs = played.Item3,
-            PlayPhysicsMs = played.Item4,
+            PlaySeconds = played.Seconds,
+            PlayWallMs = played.WallMs,
+            PlayCpuMs = played.CpuMs,
+            PlayPhysicsMs = played.PhysicsMs,
             PhysicsHash = options.HashPhysics && runtime.GetSystem<Platform.Physics.PhysicsWorld>() is { } world ? (world.TrajectoryHash, world.HashedSteps) : null,
         };
     }
